@@ -1,0 +1,88 @@
+namespace Highbar.Engine.Diagnostics;
+
+public enum LogLevel
+{
+    Debug = 0,
+    Info = 1,
+    Warning = 2,
+    Error = 3,
+}
+
+/// <summary>One line handed to the log's sinks.</summary>
+public readonly record struct LogEntry(LogLevel Level, string Message);
+
+public interface ILogSink
+{
+    void Write(in LogEntry entry);
+}
+
+/// <summary>
+/// The engine's levelled log. Lines below <see cref="MinimumLevel"/> are dropped before
+/// they reach any sink, so a disabled debug line costs only the level test.
+/// </summary>
+public static class Log
+{
+    private static readonly List<ILogSink> sinks = new();
+
+    public static LogLevel MinimumLevel { get; set; } = LogLevel.Info;
+
+    public static void AddSink(ILogSink sink)
+    {
+        lock (sinks) sinks.Add(sink);
+    }
+
+    public static void RemoveSink(ILogSink sink)
+    {
+        lock (sinks) sinks.Remove(sink);
+    }
+
+    public static bool IsEnabled(LogLevel level) => level >= MinimumLevel;
+
+    public static void Debug(string message) => Write(LogLevel.Debug, message);
+    public static void Info(string message) => Write(LogLevel.Info, message);
+    public static void Warning(string message) => Write(LogLevel.Warning, message);
+    public static void Error(string message) => Write(LogLevel.Error, message);
+
+    public static void Write(LogLevel level, string message)
+    {
+        if (level < MinimumLevel) return;
+        var entry = new LogEntry(level, message);
+        lock (sinks)
+        {
+            for (int i = 0; i < sinks.Count; i++) sinks[i].Write(entry);
+        }
+    }
+}
+
+/// <summary>Writes lines to standard error, warnings and errors marked.</summary>
+public sealed class ConsoleLogSink : ILogSink
+{
+    public void Write(in LogEntry entry)
+    {
+        Console.Error.WriteLine(entry.Level switch
+        {
+            LogLevel.Warning => "warning: " + entry.Message,
+            LogLevel.Error => "error: " + entry.Message,
+            _ => entry.Message,
+        });
+    }
+}
+
+/// <summary>Keeps lines in memory; tests read what was logged.</summary>
+public sealed class MemoryLogSink : ILogSink
+{
+    private readonly List<LogEntry> entries = new();
+
+    public IReadOnlyList<LogEntry> Entries => entries;
+
+    public void Write(in LogEntry entry) => entries.Add(entry);
+
+    public bool Contains(LogLevel level, string fragment)
+    {
+        foreach (var e in entries)
+            if (e.Level == level && e.Message.Contains(fragment, StringComparison.Ordinal)) return true;
+        return false;
+    }
+
+    public void Clear() => entries.Clear();
+}

@@ -1,0 +1,203 @@
+using System.Collections;
+using Highbar.Engine.Core;
+
+namespace Highbar.Engine.Tests.Core;
+
+public class RoutineTests : EngineTest
+{
+    private class Host : Component { }
+
+    private Host NewHost() => new SceneObject("host").AddComponent<Host>();
+
+    /// <summary>Runs frames until the routine ends and returns the game-time/real-time seconds it took.</summary>
+    private int FramesUntilDone(Routine r, int budget = 2000)
+    {
+        int frames = 0;
+        while (r.IsRunning && frames < budget) { Frame(); frames++; }
+        return frames;
+    }
+
+    private static IEnumerator Wait(object instruction)
+    {
+        yield return instruction;
+    }
+
+    public static TheoryData<string, float, int?> Waits => new()
+    {
+        // wait, time scale, frames until it resumes at 60 fps (null: never within the budget)
+        { "game 1s", 1f, 60 },
+        { "game 1s", 0.5f, 120 },
+        { "game 1s", 0f, null },
+        { "real 1s", 1f, 60 },
+        { "real 1s", 0.5f, 60 },
+        { "real 1s", 0f, 60 },
+        { "next frame", 1f, 1 },
+        { "next frame", 0f, 1 },
+        { "physics step", 1f, 2 },   // 1/60 s per frame, 0.02 s per step: the first step comes in frame 2
+        { "physics step", 0.5f, 3 },
+        { "physics step", 0f, null },
+        { "end of frame", 1f, 1 },
+        { "end of frame", 0f, 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Waits))]
+    public void Every_wait_under_time_scales(string wait, float timeScale, int? expectedFrames)
+    {
+        Time.TimeScale = timeScale;
+        object instruction = wait switch
+        {
+            "game 1s" => new WaitForSeconds(1f),
+            "real 1s" => new WaitForSecondsRealtime(1f),
+            "physics step" => WaitForPhysicsStep.Instance,
+            "end of frame" => WaitForEndOfFrame.Instance,
+            _ => null!,
+        };
+        var r = NewHost().StartRoutine(Wait(instruction));
+        int frames = FramesUntilDone(r, 400);
+        if (expectedFrames is null) Assert.True(r.IsRunning, $"{wait} should not resume at scale {timeScale}");
+        else Assert.Equal(expectedFrames.Value, frames);
+    }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0.5f)]
+    [InlineData(0f)]
+    public void Conditions_are_checked_every_frame_whatever_the_time_scale(float timeScale)
+    {
+        Time.TimeScale = timeScale;
+        int frame = 0;
+        var host = NewHost();
+        var until = host.StartRoutine(Wait(new WaitUntil(() => frame >= 5)));
+        var whileR = host.StartRoutine(Wait(new WaitWhile(() => frame < 3)));
+        for (int i = 0; i < 10; i++)
+        {
+            frame++;
+            Frame();
+            if (frame == 3) Assert.True(whileR.IsDone);
+            if (frame == 4) Assert.True(until.IsRunning);
+        }
+        Assert.True(until.IsDone);
+    }
+
+    [Fact]
+    public void End_of_frame_resumes_after_the_frames_late_calls()
+    {
+        var order = new List<string>();
+        var probe = new SceneObject("p").AddComponent<LateProbe>();
+        probe.Order = order;
+        IEnumerator Body()
+        {
+            order.Add("start");
+            yield return WaitForEndOfFrame.Instance;
+            order.Add("end of frame");
+        }
+        probe.StartRoutine(Body());
+        Frame();
+        Assert.Equal(new[] { "start", "late", "end of frame" }, order);
+    }
+
+    private class LateProbe : Component
+    {
+        public List<string> Order = new();
+        protected override void OnLateUpdate() => Order.Add("late");
+    }
+
+    [Fact]
+    public void Nested_routine_runs_first_step_at_once_and_parent_continues_when_it_ends()
+    {
+        var log = new List<string>();
+        IEnumerator Child()
+        {
+            log.Add("child 1");
+            yield return null;
+            log.Add("child 2");
+        }
+        IEnumerator Parent()
+        {
+            log.Add("parent 1");
+            yield return Child();
+            log.Add("parent 2");
+        }
+        var r = NewHost().StartRoutine(Parent());
+        Assert.Equal(new[] { "parent 1", "child 1" }, log);
+        Frame();
+        Assert.Equal(new[] { "parent 1", "child 1", "child 2", "parent 2" }, log);
+        Assert.True(r.IsDone);
+    }
+
+    [Fact]
+    public void Yielding_a_handle_waits_for_that_routine()
+    {
+        var host = NewHost();
+        var slow = host.StartRoutine(Wait(new WaitForSeconds(0.5f)));
+        bool after = false;
+        IEnumerator Waiter() { yield return slow; after = true; }
+        host.StartRoutine(Waiter());
+        Frame(29);
+        Assert.False(after);
+        Frame(1);
+        Assert.True(after);
+    }
+
+    [Fact]
+    public void Routines_end_with_destruction_or_deactivation_but_not_with_disabling()
+    {
+        int ticks = 0;
+        IEnumerator Forever() { while (true) { ticks++; yield return null; } }
+
+        var a = NewHost();
+        var ra = a.StartRoutine(Forever());
+        a.Enabled = false;
+        Frame();
+        Assert.True(ra.IsRunning);
+
+        a.SceneObject.SetActive(false);
+        Assert.True(ra.IsDone && ra.WasStopped);
+
+        var b = NewHost();
+        var rb = b.StartRoutine(Forever());
+        EngineObject.Destroy(b.SceneObject);
+        Frame();
+        Assert.True(rb.IsDone);
+        int before = ticks;
+        Frame(3);
+        Assert.Equal(before, ticks);
+    }
+
+    [Fact]
+    public void Stop_one_and_stop_all()
+    {
+        var host = NewHost();
+        var r1 = host.StartRoutine(Wait(new WaitForSeconds(10)));
+        var r2 = host.StartRoutine(Wait(new WaitForSeconds(10)));
+        host.StopRoutine(r1);
+        Assert.True(r1.IsDone);
+        Assert.True(r2.IsRunning);
+        host.StopAllRoutines();
+        Assert.True(r2.IsDone);
+    }
+
+    [Fact]
+    public void Starting_on_an_inactive_object_returns_a_finished_handle()
+    {
+        var host = NewHost();
+        host.SceneObject.SetActive(false);
+        bool ran = false;
+        IEnumerator Body() { ran = true; yield break; }
+        var r = host.StartRoutine(Body());
+        Assert.False(ran);
+        Assert.True(r.IsDone);
+    }
+
+    [Fact]
+    public void A_cached_wait_can_be_yielded_again()
+    {
+        var wait = new WaitForSeconds(0.25f);
+        int laps = 0;
+        IEnumerator Loop() { while (true) { yield return wait; laps++; } }
+        NewHost().StartRoutine(Loop());
+        Frame(60);
+        Assert.Equal(4, laps);
+    }
+}

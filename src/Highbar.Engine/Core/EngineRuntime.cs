@@ -1,4 +1,6 @@
+using Highbar.Engine.Content;
 using Highbar.Engine.Diagnostics;
+using Highbar.Engine.Storage;
 
 namespace Highbar.Engine.Core;
 
@@ -21,6 +23,7 @@ public sealed class EngineRuntime
     private readonly List<EngineSystem> systems = new();
     private List<SceneObject> constructing = new();
     private int constructionDepth;
+    private volatile bool quitAsked;
 
     private EngineRuntime()
     {
@@ -40,6 +43,19 @@ public sealed class EngineRuntime
     public TemplateRegistry Templates { get; }
     internal ComponentRegistry Registry { get; }
     internal RoutineScheduler Routines { get; }
+
+    private Preferences? preferences;
+    private ContentLibrary? content;
+
+    /// <summary>The store the game persists through: the host gives a file-backed one, else it lives in memory.</summary>
+    public Preferences Preferences => preferences ??= Preferences.InMemory();
+
+    public void UsePreferences(Preferences store) => preferences = store;
+
+    /// <summary>Authored content: the host points it at --content-dir, else the folder next to the executable.</summary>
+    public ContentLibrary Content => content ??= new ContentLibrary();
+
+    public void UseContent(ContentLibrary library) => content = library;
 
     public bool IsPaused { get; private set; }
     public bool QuitRequested { get; private set; }
@@ -98,6 +114,7 @@ public sealed class EngineRuntime
     /// <summary>Runs one frame that took <paramref name="realDeltaTime"/> seconds of real time.</summary>
     public void Step(double realDeltaTime)
     {
+        if (quitAsked) Quit();
         var clock = Clock;
         if (!double.IsFinite(realDeltaTime) || realDeltaTime < 0) realDeltaTime = 0;
         clock.FrameCount++;
@@ -145,6 +162,7 @@ public sealed class EngineRuntime
             ProcessDestroyQueue();
         }
         for (int i = 0; i < systems.Count; i++) Guard(systems[i], 5);
+        preferences?.Tick(clock.RealTime);
     }
 
     private void RunPhysicsSteps(float scaled)
@@ -250,7 +268,11 @@ public sealed class EngineRuntime
         }
         ListPool<Component>.Return(all);
         try { Quitting?.Invoke(); } catch (Exception e) { Log.Error($"quit handler threw: {e}"); }
+        preferences?.Flush();
     }
+
+    /// <summary>Asks for a quit from a signal handler or another thread; it happens at the next frame.</summary>
+    public void QuitFromAnyThread() => quitAsked = true;
 
     /// <summary>Destroys everything and tells the systems; the runtime is unusable afterwards.</summary>
     public void Shutdown()
@@ -263,6 +285,7 @@ public sealed class EngineRuntime
             try { s.OnShutdown(); } catch (Exception e) { Log.Error($"{s.GetType().Name} shutdown threw: {e}"); }
         }
         systems.Clear();
+        if (preferences is { IsDirty: true }) preferences.Flush();
         if (ReferenceEquals(current, this)) current = null;
     }
 

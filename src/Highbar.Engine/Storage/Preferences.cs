@@ -87,6 +87,22 @@ public sealed class Preferences
         Load();
     }
 
+    /// <summary>A store that keeps values for this run only (tests, tools); nothing touches the disk.</summary>
+    public static Preferences InMemory() => new();
+
+    private Preferences()
+    {
+        DataFolder = "";
+        FilePath = "";
+        TempPath = "";
+        memoryOnly = true;
+    }
+
+    private readonly bool memoryOnly;
+
+    /// <summary>True for <see cref="InMemory"/> stores.</summary>
+    public bool IsMemoryOnly => memoryOnly;
+
     public string DataFolder { get; }
     public string FilePath { get; }
     internal string TempPath { get; }
@@ -195,6 +211,11 @@ public sealed class Preferences
 
     private bool Write()
     {
+        if (memoryOnly)
+        {
+            dirty = false;
+            return true;
+        }
         try
         {
             Directory.CreateDirectory(DataFolder);

@@ -1,0 +1,78 @@
+using System.CommandLine;
+
+namespace Highbar;
+
+/// <summary>The executable's options and their parsing.</summary>
+public static class CommandLineOptions
+{
+    public const int UsageExitCode = 2;
+
+    private static readonly Option<string?> DataDir = new("--data-dir")
+    {
+        Description = "Folder for preferences, logs and analytics (default: $XDG_DATA_HOME/highbar or ~/.local/share/highbar)",
+    };
+
+    private static readonly Option<string?> ContentDir = new("--content-dir")
+    {
+        Description = "Folder of authored content (default: the content folder next to the executable)",
+    };
+
+    private static readonly Option<bool> Headless = new("--headless")
+    {
+        Description = "Run without a window, every frame taking 1/60 s",
+    };
+
+    private static readonly Option<long?> Frames = new("--frames")
+    {
+        Description = "Run this many frames, then exit",
+    };
+
+    private static readonly Option<bool> Verbose = new("--verbose")
+    {
+        Description = "Write debug lines to the log",
+    };
+
+    public static RootCommand Build()
+    {
+        Frames.Validators.Add(result =>
+        {
+            if (result.GetValueOrDefault<long?>() is < 0) result.AddError("--frames must be 0 or more");
+        });
+        var root = new RootCommand("Highbar: swing, let go, flip, catch the next bar.")
+        {
+            DataDir, ContentDir, Headless, Frames, Verbose,
+        };
+        return root;
+    }
+
+    /// <summary>Parses the arguments; on failure writes the errors and usage to stderr and returns null.</summary>
+    public static LaunchOptions? Parse(string[] args, TextWriter error, out int exitCode, out bool helpShown)
+    {
+        var root = Build();
+        var result = root.Parse(args);
+        helpShown = false;
+        exitCode = 0;
+        if (result.Errors.Count > 0)
+        {
+            foreach (var e in result.Errors) error.WriteLine(e.Message);
+            error.WriteLine();
+            error.WriteLine("Usage: Highbar [options]   (--help lists them)");
+            exitCode = UsageExitCode;
+            return null;
+        }
+        if (result.Action is not null && result.CommandResult.Command == root && args.Any(a => a is "--help" or "-h" or "-?" or "--version"))
+        {
+            helpShown = true;
+            exitCode = result.Invoke();
+            return null;
+        }
+        return new LaunchOptions
+        {
+            DataDir = result.GetValue(DataDir),
+            ContentDir = result.GetValue(ContentDir),
+            Headless = result.GetValue(Headless),
+            Frames = result.GetValue(Frames),
+            Verbose = result.GetValue(Verbose),
+        };
+    }
+}

@@ -1,0 +1,145 @@
+using System.Numerics;
+using Highbar.Engine.Core;
+
+namespace Highbar.Engine.Rendering;
+
+/// <summary>
+/// Vertex data for a renderer: a triangle list with positions, normals, colours, texture
+/// coordinates and a per-vertex mask that blends a material's main and second colour.
+/// Procedural meshes are flat shaded: every triangle has its own three vertices.
+/// Changing the data bumps <see cref="Version"/> so the backend uploads it again.
+/// </summary>
+public sealed class Mesh
+{
+    private Vector3[] positions = Array.Empty<Vector3>();
+    private Vector3[] normals = Array.Empty<Vector3>();
+    private Color[] colors = Array.Empty<Color>();
+    private Vector2[] uvs = Array.Empty<Vector2>();
+    private float[] masks = Array.Empty<float>();
+    private ushort[]? indices;
+
+    public Mesh(string name) => Name = name;
+
+    public string Name { get; }
+
+    /// <summary>Grows by one each time the data changes.</summary>
+    public int Version { get; private set; }
+
+    public int VertexCount => positions.Length;
+
+    /// <summary>Triangles drawn: indices / 3, or vertices / 3 without indices.</summary>
+    public int TriangleCount => (indices?.Length ?? positions.Length) / 3;
+
+    public ReadOnlySpan<Vector3> Positions => positions;
+    public ReadOnlySpan<Vector3> Normals => normals;
+    public ReadOnlySpan<Color> Colors => colors;
+    public ReadOnlySpan<Vector2> Uvs => uvs;
+    public ReadOnlySpan<float> Masks => masks;
+    /// <summary>Null for a plain triangle list.</summary>
+    public ushort[]? Indices => indices;
+
+    public Vector3 BoundsMin { get; private set; }
+    public Vector3 BoundsMax { get; private set; }
+    public Vector3 BoundsSize => BoundsMax - BoundsMin;
+
+    /// <summary>Replaces the data; every array but positions may be null (filled with defaults).</summary>
+    public void SetData(Vector3[] positions, Vector3[]? normals = null, Color[]? colors = null, Vector2[]? uvs = null, float[]? masks = null, ushort[]? indices = null)
+    {
+        ArgumentNullException.ThrowIfNull(positions);
+        int n = positions.Length;
+        if (n > ushort.MaxValue + 1 && indices is not null)
+            throw new ArgumentException($"mesh '{Name}' has {n} vertices; indexed meshes hold at most 65536");
+        Check(normals, n, nameof(normals));
+        Check(colors, n, nameof(colors));
+        Check(uvs, n, nameof(uvs));
+        Check(masks, n, nameof(masks));
+        if (indices is not null)
+        {
+            if (indices.Length % 3 != 0) throw new ArgumentException($"mesh '{Name}': index count {indices.Length} is not a multiple of 3");
+            foreach (var i in indices)
+                if (i >= n) throw new ArgumentException($"mesh '{Name}': index {i} is past the {n} vertices");
+        }
+        else if (n % 3 != 0)
+        {
+            throw new ArgumentException($"mesh '{Name}': {n} vertices do not make whole triangles");
+        }
+
+        this.positions = positions;
+        this.normals = normals ?? new Vector3[n];
+        this.colors = colors ?? Fill(n, Color.White);
+        this.uvs = uvs ?? new Vector2[n];
+        this.masks = masks ?? new float[n];
+        this.indices = indices;
+        if (normals is null) RecalculateFlatNormals();
+        RecalculateBounds();
+        Version++;
+    }
+
+    /// <summary>Colours every vertex alike (procedural meshes come out white).</summary>
+    public void SetColor(Color color)
+    {
+        Array.Fill(colors, color);
+        Version++;
+    }
+
+    /// <summary>Sets the mask of every vertex whose normal leans toward the direction (dot above the threshold).</summary>
+    public void SetMaskWhereFacing(Vector3 direction, float mask, float threshold = 0.5f)
+    {
+        var d = Vector3.Normalize(direction);
+        for (int i = 0; i < normals.Length; i++)
+            if (Vector3.Dot(normals[i], d) > threshold) masks[i] = mask;
+        Version++;
+    }
+
+    public void SetMask(float mask)
+    {
+        Array.Fill(masks, mask);
+        Version++;
+    }
+
+    private void RecalculateFlatNormals()
+    {
+        int triangles = TriangleCount;
+        for (int t = 0; t < triangles; t++)
+        {
+            int a = Index(t * 3), b = Index(t * 3 + 1), c = Index(t * 3 + 2);
+            var n = MeshBuilder.FaceNormal(positions[a], positions[b], positions[c]);
+            normals[a] = normals[b] = normals[c] = n;
+        }
+    }
+
+    private int Index(int i) => indices is null ? i : indices[i];
+
+    private void RecalculateBounds()
+    {
+        if (positions.Length == 0)
+        {
+            BoundsMin = BoundsMax = Vector3.Zero;
+            return;
+        }
+        var min = positions[0];
+        var max = positions[0];
+        foreach (var p in positions)
+        {
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
+        }
+        BoundsMin = min;
+        BoundsMax = max;
+    }
+
+    private void Check<T>(T[]? array, int n, string what)
+    {
+        if (array is not null && array.Length != n)
+            throw new ArgumentException($"mesh '{Name}': {what} has {array.Length} entries for {n} vertices");
+    }
+
+    private static Color[] Fill(int n, Color c)
+    {
+        var a = new Color[n];
+        Array.Fill(a, c);
+        return a;
+    }
+
+    public override string ToString() => $"Mesh '{Name}' ({TriangleCount} triangles)";
+}

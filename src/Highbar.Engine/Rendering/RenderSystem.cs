@@ -1,0 +1,187 @@
+using System.Numerics;
+using Highbar.Engine.Core;
+
+namespace Highbar.Engine.Rendering;
+
+/// <summary>
+/// Gathers what the scene wants drawn into a <see cref="RenderFrame"/> each frame and hands
+/// it to the renderer. Headless the renderer is <see cref="NullRenderer"/> and nothing is
+/// gathered. Renderers that share a mesh, material and texture become one batch.
+/// </summary>
+public sealed class RenderSystem : EngineSystem
+{
+    /// <summary>Late, so the interface and cameras have settled before drawing.</summary>
+    public const int RenderOrder = 1000;
+
+    private readonly Dictionary<BatchKey, DrawBatch> batches = new();
+    private readonly List<DrawBatch> used = new();
+    private readonly RenderFrame frame;
+    private readonly Comparison<DrawBatch> farthestFirst = (a, b) => b.SortDistance.CompareTo(a.SortDistance);
+    private Material? defaultLit;
+    private Material? defaultSprite;
+    private Mesh? quad;
+
+    static RenderSystem() => EngineRuntime.RegisterStaticReset(Display.Reset);
+
+    public RenderSystem()
+    {
+        frame = new RenderFrame(Settings, Overlay);
+    }
+
+    /// <summary>The current runtime's render system, made on first use.</summary>
+    public static RenderSystem Get()
+    {
+        var rt = EngineRuntime.Current;
+        return rt.GetSystem<RenderSystem>() ?? rt.AddSystem(new RenderSystem());
+    }
+
+    public override int Order => RenderOrder;
+
+    public IRenderer Renderer { get; set; } = NullRenderer.Instance;
+    public RenderSettings Settings { get; } = new();
+    public DrawList2D Overlay { get; } = new();
+
+    /// <summary>The frame last gathered (empty until a renderer that draws is set).</summary>
+    public RenderFrame LastFrame => frame;
+
+    internal List<Camera> Cameras { get; } = new();
+    internal List<DirectionalLight> Lights { get; } = new();
+    internal List<MeshRenderer> MeshRenderers { get; } = new();
+    internal List<SpriteRenderer> SpriteRenderers { get; } = new();
+    internal List<ParticleSystem> ParticleSystems { get; } = new();
+
+    /// <summary>White lit material for renderers and particles without one.</summary>
+    public Material DefaultMaterial => defaultLit ??= new Material("Default");
+
+    /// <summary>Unlit, alpha-blended material for sprites without one.</summary>
+    public Material DefaultSpriteMaterial => defaultSprite ??= new Material("Sprite", ShaderKind.Sprite) { Transparent = true, DoubleSided = true };
+
+    public Mesh SpriteQuad => quad ??= Meshes.Quad();
+
+    internal void AddCamera(Camera c) => Cameras.Add(c);
+    internal void RemoveCamera(Camera c) => Cameras.Remove(c);
+    internal void AddLight(DirectionalLight l) => Lights.Add(l);
+    internal void RemoveLight(DirectionalLight l) => Lights.Remove(l);
+
+    protected internal override void OnRender()
+    {
+        if (Renderer.DrawsFrames)
+        {
+            Gather();
+            Renderer.Render(frame);
+        }
+        Overlay.Clear();
+    }
+
+    protected internal override void OnShutdown() => Overlay.Clear();
+
+    /// <summary>Fills <see cref="LastFrame"/> from the scene as it stands.</summary>
+    public RenderFrame Gather()
+    {
+        for (int i = 0; i < used.Count; i++) used[i].Reset();
+        used.Clear();
+        frame.opaque.Clear();
+        frame.transparent.Clear();
+        frame.Width = Display.Width;
+        frame.Height = Display.Height;
+        frame.Time = Time.GameTime;
+
+        var cam = Camera.Main;
+        frame.HasCamera = cam is not null;
+        if (cam is null) return frame;
+        var view = new CameraView(cam.Transform.Position, cam.Transform.Rotation, cam.Lens, Display.Aspect, cam.Clear, cam.ClearColor);
+        frame.Camera = view;
+        int mask = cam.CullingMask;
+
+        frame.HasLight = false;
+        if (Lights.Count > 0)
+        {
+            var l = Lights[0];
+            frame.HasLight = true;
+            frame.LightDirection = Vector3.Normalize(l.Direction);
+            frame.LightColor = l.Color * l.Intensity;
+        }
+
+        for (int i = 0; i < MeshRenderers.Count; i++)
+        {
+            var r = MeshRenderers[i];
+            if (r.Mesh is null || !InMask(mask, r.SceneObject.Layer)) continue;
+            var material = r.Material ?? DefaultMaterial;
+            BatchFor(r.Mesh, material, material.Texture).Add(r.Transform.LocalToWorldMatrix, r.Tint);
+        }
+
+        var camRotation = Matrix4x4.CreateFromQuaternion(view.Rotation);
+        for (int i = 0; i < SpriteRenderers.Count; i++)
+        {
+            var s = SpriteRenderers[i];
+            if (s.Sprite is null || !InMask(mask, s.SceneObject.Layer)) continue;
+            var sprite = s.Sprite;
+            var size = sprite.WorldSize;
+            var pivot = new Vector3(0.5f - sprite.Pivot.X, 0.5f - sprite.Pivot.Y, 0);
+            var local = Matrix4x4.CreateTranslation(pivot) * Matrix4x4.CreateScale(size.X * (s.FlipX ? -1 : 1), size.Y * (s.FlipY ? -1 : 1), 1);
+            Matrix4x4 world;
+            if (s.FaceCamera)
+                world = local * Matrix4x4.CreateScale(s.Transform.LossyScale) * camRotation * Matrix4x4.CreateTranslation(s.Transform.Position);
+            else
+                world = local * s.Transform.LocalToWorldMatrix;
+            BatchFor(SpriteQuad, s.Material ?? DefaultSpriteMaterial, sprite).Add(world, s.Color);
+        }
+
+        for (int i = 0; i < ParticleSystems.Count; i++)
+        {
+            var ps = ParticleSystems[i];
+            if (ps.ParticleCount == 0 || !InMask(mask, ps.SceneObject.Layer)) continue;
+            DrawBatch batch;
+            if (ps.RenderMode == ParticleRenderMode.Mesh)
+                batch = BatchFor(ps.Mesh ?? SpriteQuad, ps.Material ?? DefaultMaterial, ps.Material?.Texture);
+            else
+                batch = BatchFor(SpriteQuad, ps.Material ?? DefaultSpriteMaterial, ps.Sprite ?? ps.Material?.Texture);
+            ps.AppendInstances(batch, camRotation);
+        }
+
+        for (int i = 0; i < used.Count; i++)
+        {
+            var b = used[i];
+            if (b.Count == 0) continue;
+            if (b.Material.Transparent)
+            {
+                b.SortDistance = Vector3.Distance(b.Instances[0].World.Translation, view.Position);
+                frame.transparent.Add(b);
+            }
+            else
+            {
+                frame.opaque.Add(b);
+            }
+        }
+        frame.transparent.Sort(farthestFirst);
+        return frame;
+    }
+
+    private static bool InMask(int mask, int layer) => (mask & (1 << layer)) != 0;
+
+    private DrawBatch BatchFor(Mesh mesh, Material material, Sprite? texture)
+    {
+        var key = new BatchKey(mesh, material, texture);
+        if (!batches.TryGetValue(key, out var batch))
+        {
+            batch = new DrawBatch(mesh, material, texture);
+            batches[key] = batch;
+        }
+        if (!batch.Listed)
+        {
+            batch.Listed = true;
+            used.Add(batch);
+        }
+        return batch;
+    }
+
+    /// <summary>Forgets batches no renderer used last frame (after a scene change).</summary>
+    public void TrimBatches()
+    {
+        var stale = new List<BatchKey>();
+        foreach (var (k, b) in batches) if (!b.Listed) stale.Add(k);
+        foreach (var k in stale) batches.Remove(k);
+    }
+
+    private readonly record struct BatchKey(Mesh Mesh, Material Material, Sprite? Texture);
+}

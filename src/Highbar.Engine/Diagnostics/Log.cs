@@ -9,7 +9,11 @@ public enum LogLevel
 }
 
 /// <summary>One line handed to the log's sinks.</summary>
-public readonly record struct LogEntry(LogLevel Level, string Message);
+public readonly record struct LogEntry(LogLevel Level, string Message)
+{
+    /// <summary>Local time the line was written.</summary>
+    public DateTime Time { get; init; }
+}
 
 public interface ILogSink
 {
@@ -25,6 +29,13 @@ public static class Log
     private static readonly List<ILogSink> sinks = new();
 
     public static LogLevel MinimumLevel { get; set; } = LogLevel.Info;
+
+    /// <summary>Verbose logging lets debug lines through; otherwise the log starts at info.</summary>
+    public static bool Verbose
+    {
+        get => MinimumLevel <= LogLevel.Debug;
+        set => MinimumLevel = value ? LogLevel.Debug : LogLevel.Info;
+    }
 
     public static void AddSink(ILogSink sink)
     {
@@ -46,7 +57,7 @@ public static class Log
     public static void Write(LogLevel level, string message)
     {
         if (level < MinimumLevel) return;
-        var entry = new LogEntry(level, message);
+        var entry = new LogEntry(level, message) { Time = DateTime.Now };
         lock (sinks)
         {
             for (int i = 0; i < sinks.Count; i++) sinks[i].Write(entry);
@@ -54,18 +65,10 @@ public static class Log
     }
 }
 
-/// <summary>Writes lines to standard error, warnings and errors marked.</summary>
+/// <summary>Writes lines to standard error as "HH:mm:ss.fff LEVEL message".</summary>
 public sealed class ConsoleLogSink : ILogSink
 {
-    public void Write(in LogEntry entry)
-    {
-        Console.Error.WriteLine(entry.Level switch
-        {
-            LogLevel.Warning => "warning: " + entry.Message,
-            LogLevel.Error => "error: " + entry.Message,
-            _ => entry.Message,
-        });
-    }
+    public void Write(in LogEntry entry) => Console.Error.WriteLine(LogFormat.Line(entry, withDate: false));
 }
 
 /// <summary>Keeps lines in memory; tests read what was logged.</summary>

@@ -2,7 +2,7 @@ namespace Highbar.Engine.Tweening;
 
 /// <summary>
 /// A handle to a timeline of tweens and callbacks. Build it in the frame it is made, before it
-/// starts playing: <see cref="Append"/> puts an item after everything appended so far,
+/// starts playing: <see cref="Append"/> puts an item after the end of everything so far,
 /// <see cref="Join"/> starts it with the last item added, <see cref="Insert"/> at a given time.
 /// A tween put in a sequence is played by it and is no longer controlled on its own. A
 /// sequence converts to a <see cref="Tween"/> for everything else (loops, clock, callbacks, kill).

@@ -5,7 +5,7 @@ namespace Highbar.Engine.Tweening;
 /// <summary>
 /// A timeline of tweens and callbacks. Items are kept in start order; each frame the items
 /// whose span meets the stretch of time just played are brought to that time, and callbacks
-/// in that stretch fire (going forwards only). Restart loops rewind the children to their
+/// in that stretch fire in time order (going forwards only). Restart loops rewind the children to their
 /// start values; back-and-forth loops play the timeline backwards on odd loops.
 /// </summary>
 internal sealed class SequenceCore : TweenCore
@@ -20,7 +20,7 @@ internal sealed class SequenceCore : TweenCore
     }
 
     private readonly List<Item> items = new();
-    private float cursor;
+    private float timelineEnd; // where Append puts the next item: the end of everything so far
     private float lastStart;
     private int renderedLoop;
     private float previousTime = -1f;
@@ -57,14 +57,13 @@ internal sealed class SequenceCore : TweenCore
         }
         float start = mode switch
         {
-            AddMode.Append => cursor,
+            AddMode.Append => timelineEnd,
             AddMode.Join => lastStart,
             _ => MathF.Max(0f, at),
         };
         tween.parent = this;
         Insert(new Item { Start = start, Tween = tween });
         lastStart = start;
-        if (mode == AddMode.Append) cursor = start + tween.FullDuration;
         RecomputeDuration();
         return true;
     }
@@ -78,7 +77,7 @@ internal sealed class SequenceCore : TweenCore
         }
         float start = mode switch
         {
-            AddMode.Append => cursor,
+            AddMode.Append => timelineEnd,
             AddMode.Join => lastStart,
             _ => MathF.Max(0f, at),
         };
@@ -94,12 +93,12 @@ internal sealed class SequenceCore : TweenCore
             Log.Warning("tween sequence: items can only be added before the sequence starts");
             return false;
         }
-        if (float.IsFinite(seconds) && seconds > 0f) cursor += seconds;
+        if (float.IsFinite(seconds) && seconds > 0f) timelineEnd += seconds;
         RecomputeDuration();
         return true;
     }
 
-    /// <summary>Moves every item later and the cursor with them.</summary>
+    /// <summary>Moves every item later, opening a gap at the start.</summary>
     internal bool AddLeadingInterval(float seconds)
     {
         if (!IsEditable || !float.IsFinite(seconds) || seconds <= 0f) return IsEditable;
@@ -109,7 +108,7 @@ internal sealed class SequenceCore : TweenCore
             item.Start += seconds;
             items[i] = item;
         }
-        cursor += seconds;
+        timelineEnd += seconds;
         lastStart += seconds;
         RecomputeDuration();
         return true;
@@ -124,13 +123,14 @@ internal sealed class SequenceCore : TweenCore
 
     private void RecomputeDuration()
     {
-        float d = cursor;
+        float d = timelineEnd;
         for (int i = 0; i < items.Count; i++)
         {
             var item = items[i];
             float end = item.Tween is null ? item.Start : item.Start + item.Tween.FullDuration;
             if (end > d) d = end;
         }
+        timelineEnd = d;
         duration = d;
     }
 
@@ -198,38 +198,63 @@ internal sealed class SequenceCore : TweenCore
 
     private void RenderRange(float from, float to)
     {
-        if (to >= from)
+        if (to >= from) RenderForward(from, to);
+        else RenderBackward(from, to);
+    }
+
+    /// <summary>
+    /// Plays (from, to] in slices that end at each callback and each item's end, so that a long
+    /// frame still fires callbacks and completions in the order of their times.
+    /// </summary>
+    private void RenderForward(float from, float to)
+    {
+        for (int slices = 0; slices <= items.Count + 1; slices++)
         {
+            float next = to;
             for (int i = 0; i < items.Count; i++)
             {
                 var item = items[i];
-                if (item.Tween is null)
-                {
-                    if (from < item.Start && item.Start <= to) item.Callback?.Invoke();
-                }
-                else
-                {
-                    var t = item.Tween;
-                    float s = item.Start;
-                    float e = s + t.FullDuration;
-                    if (s > to || e <= from || !t.TargetAlive) continue;
-                    t.SetTimeFromParent(MathF.Min(to, e) - s);
-                }
-                if (state != TweenState.Active) return;
+                float at = item.Tween is null ? item.Start : item.Start + item.Tween.FullDuration;
+                if (at > from && at < next) next = at;
             }
+            RenderSlice(from, next);
+            if (next >= to || state != TweenState.Active) return;
+            from = next;
         }
-        else
+    }
+
+    private void RenderSlice(float from, float to)
+    {
+        for (int i = 0; i < items.Count; i++)
         {
-            for (int i = items.Count - 1; i >= 0; i--)
+            var item = items[i];
+            if (item.Tween is null)
             {
-                var t = items[i].Tween;
-                if (t is null) continue;
-                float s = items[i].Start;
-                float e = s + t.FullDuration;
-                if (s >= from || e < to || !t.TargetAlive) continue;
-                t.SetTimeFromParent(MathF.Max(to, s) - s);
-                if (state != TweenState.Active) return;
+                if (from < item.Start && item.Start <= to) item.Callback?.Invoke();
             }
+            else
+            {
+                var t = item.Tween;
+                float s = item.Start;
+                float e = s + t.FullDuration;
+                if (s > to || e <= from || !t.TargetAlive) continue;
+                t.SetTimeFromParent(MathF.Min(to, e) - s);
+            }
+            if (state != TweenState.Active) return;
+        }
+    }
+
+    private void RenderBackward(float from, float to)
+    {
+        for (int i = items.Count - 1; i >= 0; i--)
+        {
+            var t = items[i].Tween;
+            if (t is null) continue;
+            float s = items[i].Start;
+            float e = s + t.FullDuration;
+            if (s >= from || e < to || !t.TargetAlive) continue;
+            t.SetTimeFromParent(MathF.Max(to, s) - s);
+            if (state != TweenState.Active) return;
         }
     }
 
@@ -254,7 +279,7 @@ internal sealed class SequenceCore : TweenCore
             t?.ReturnToPool();
         }
         items.Clear();
-        cursor = 0f;
+        timelineEnd = 0f;
         lastStart = 0f;
         renderedLoop = 0;
         previousTime = -1f;

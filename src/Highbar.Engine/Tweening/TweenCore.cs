@@ -182,8 +182,8 @@ internal abstract class TweenCore
             int loopIndex = (int)MathF.Floor(position / duration);
             position = (loopIndex + 1) * duration;
             Render(duration, loopIndex);
-            FireLoopCallbacks(loopIndex + 1);
             onUpdate?.Invoke();
+            FireLoopCallbacks(loopIndex + 1);
         }
         else
         {
@@ -199,8 +199,8 @@ internal abstract class TweenCore
     {
         Locate(pos, out int loopIndex, out float local, out bool done);
         Render(local, loopIndex);
-        FireLoopCallbacks(done ? Math.Max(1, loops) : loopIndex);
         onUpdate?.Invoke();
+        FireLoopCallbacks(done ? Math.Max(1, loops) : loopIndex);
         return done;
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Highbar.Engine.Core;
+using Highbar.Engine.Input;
 
 namespace Highbar.Engine.Rendering;
 
@@ -64,6 +65,9 @@ public sealed class Camera : Component
     /// <summary>Layers drawn (bit per layer); all by default.</summary>
     public int CullingMask { get; set; } = -1;
 
+    /// <summary>Width over height of the screen.</summary>
+    public static float ScreenAspect => Screen.Height > 0 ? (float)Screen.Width / Screen.Height : 1f;
+
     public bool IsOrthographic
     {
         get => Projection == CameraProjection.Orthographic;
@@ -109,10 +113,10 @@ public sealed class Camera : Component
     /// <summary>A world point in pixels of the display (origin top left) and its distance along the view.</summary>
     public Vector3 WorldToScreenPoint(Vector3 world)
     {
-        var clip = Vector4.Transform(new Vector4(world, 1), ViewMatrix * ProjectionMatrix(Display.Aspect));
+        var clip = Vector4.Transform(new Vector4(world, 1), ViewMatrix * ProjectionMatrix(ScreenAspect));
         float w = MathF.Abs(clip.W) < 1e-9f ? 1e-9f : clip.W;
-        float x = (clip.X / w * 0.5f + 0.5f) * Display.Width;
-        float y = (0.5f - clip.Y / w * 0.5f) * Display.Height;
+        float x = (clip.X / w * 0.5f + 0.5f) * Screen.Width;
+        float y = (0.5f - clip.Y / w * 0.5f) * Screen.Height;
         float depth = Vector3.Transform(world, ViewMatrix).Z;
         return new Vector3(x, y, depth);
     }
@@ -120,19 +124,19 @@ public sealed class Camera : Component
     /// <summary>The ray through a pixel of the display: origin on the near plane, unit direction.</summary>
     public (Vector3 Origin, Vector3 Direction) ScreenPointToRay(Vector2 pixel)
     {
-        float nx = pixel.X / Display.Width * 2 - 1;
-        float ny = 1 - pixel.Y / Display.Height * 2;
+        float nx = pixel.X / Screen.Width * 2 - 1;
+        float ny = 1 - pixel.Y / Screen.Height * 2;
         var rot = Transform.Rotation;
         var right = Vector3.Transform(Vector3.UnitX, rot);
         var up = Vector3.Transform(Vector3.UnitY, rot);
         var forward = Vector3.Transform(Vector3.UnitZ, rot);
         if (IsOrthographic)
         {
-            float h = OrthographicSize, w = h * Display.Aspect;
+            float h = OrthographicSize, w = h * ScreenAspect;
             var origin = Transform.Position + right * (nx * w) + up * (ny * h) + forward * NearClip;
             return (origin, forward);
         }
-        float tanY = MathF.Tan(FieldOfView * MathF.PI / 360f), tanX = tanY * Display.Aspect;
+        float tanY = MathF.Tan(FieldOfView * MathF.PI / 360f), tanX = tanY * ScreenAspect;
         var dir = Vector3.Normalize(forward + right * (nx * tanX) + up * (ny * tanY));
         return (Transform.Position + dir * (NearClip / Vector3.Dot(dir, forward)), dir);
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Highbar.Engine.Core;
+using Highbar.Engine.Input;
 
 namespace Highbar.Engine.Rendering;
 
@@ -20,8 +21,6 @@ public sealed class RenderSystem : EngineSystem
     private Material? defaultLit;
     private Material? defaultSprite;
     private Mesh? quad;
-
-    static RenderSystem() => EngineRuntime.RegisterStaticReset(Display.Reset);
 
     public RenderSystem()
     {
@@ -82,14 +81,14 @@ public sealed class RenderSystem : EngineSystem
         used.Clear();
         frame.opaque.Clear();
         frame.transparent.Clear();
-        frame.Width = Display.Width;
-        frame.Height = Display.Height;
+        frame.Width = Screen.Width;
+        frame.Height = Screen.Height;
         frame.Time = Time.GameTime;
 
         var cam = Camera.Main;
         frame.HasCamera = cam is not null;
         if (cam is null) return frame;
-        var view = new CameraView(cam.Transform.Position, cam.Transform.Rotation, cam.Lens, Display.Aspect, cam.Clear, cam.ClearColor);
+        var view = new CameraView(cam.Transform.Position, cam.Transform.Rotation, cam.Lens, Camera.ScreenAspect, cam.Clear, cam.ClearColor);
         frame.Camera = view;
         int mask = cam.CullingMask;
 

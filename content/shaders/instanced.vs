@@ -1,0 +1,35 @@
+#version 330
+// Shared vertex stage for instanced draws. Each instance's matrix carries its tint in the
+// bottom row (an affine transform does not need it), so one draw can colour every copy.
+in vec3 vertexPosition;
+in vec2 vertexTexCoord;
+in vec2 vertexTexCoord2;
+in vec3 vertexNormal;
+in vec4 vertexColor;
+in mat4 instanceTransform;
+
+uniform mat4 mvp;
+
+out vec3 fragWorldPos;
+out vec3 fragNormal;
+out vec4 fragColor;
+out vec2 fragTexCoord;
+out float fragMask;
+out vec4 fragTint;
+
+void main()
+{
+    mat4 model = instanceTransform;
+    fragTint = vec4(model[0][3], model[1][3], model[2][3], model[3][3]);
+    model[0][3] = 0.0;
+    model[1][3] = 0.0;
+    model[2][3] = 0.0;
+    model[3][3] = 1.0;
+    vec4 world = model * vec4(vertexPosition, 1.0);
+    fragWorldPos = world.xyz;
+    fragNormal = normalize(transpose(inverse(mat3(model))) * vertexNormal);
+    fragColor = vertexColor;
+    fragTexCoord = vertexTexCoord;
+    fragMask = vertexTexCoord2.x;
+    gl_Position = mvp * world;
+}

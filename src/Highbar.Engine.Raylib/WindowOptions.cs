@@ -1,0 +1,21 @@
+namespace Highbar.Engine.Raylib;
+
+/// <summary>How the window host runs.</summary>
+public sealed record WindowOptions
+{
+    public string Title { get; init; } = "Highbar";
+    public int Width { get; init; } = 540;
+    public int Height { get; init; } = 960;
+    /// <summary>Frames per second to pace to; 0 runs as fast as it can (and turns vsync off).</summary>
+    public int FrameRate { get; init; } = 60;
+    public bool VSync { get; init; } = true;
+    public bool Antialias { get; init; } = true;
+    /// <summary>Frames to run before closing; null runs until the game quits or the window closes.</summary>
+    public long? Frames { get; init; }
+    /// <summary>Save the last frame here as PNG before closing.</summary>
+    public string? ScreenshotPath { get; init; }
+    /// <summary>Where F12 saves screenshots.</summary>
+    public string? ScreenshotFolder { get; init; }
+    /// <summary>The folder with the GLSL sources.</summary>
+    public required string ShaderFolder { get; init; }
+}

@@ -190,7 +190,10 @@ public sealed class InputSystem : EngineSystem
         // Fingers held back while multi-touch was off are forgotten once they lift.
         for (int i = ignored.Count - 1; i >= 0; i--)
         {
-            if (!FindSample(ignored[i], out var s) || !s.Down) ignored.RemoveAt(i);
+            bool reported = FindSample(ignored[i], out var s);
+            if (reported && s.Down) continue;
+            if (reported) claimed.Add(ignored[i]); // its lift is not a new tap
+            ignored.RemoveAt(i);
         }
 
         var samples = frame.pointers;

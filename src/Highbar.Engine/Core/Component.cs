@@ -1,4 +1,5 @@
 using System.Collections;
+using Highbar.Engine.Physics;
 
 namespace Highbar.Engine.Core;
 
@@ -67,6 +68,12 @@ public abstract class Component : EngineObject
     protected virtual void OnApplicationPause(bool paused) { }
     protected virtual void OnApplicationQuit() { }
 
+    // Contacts, delivered after the physics step that began or ended them.
+    protected virtual void OnTriggerEnter(Collider other) { }
+    protected virtual void OnTriggerExit(Collider other) { }
+    protected virtual void OnCollisionEnter(Collision collision) { }
+    protected virtual void OnCollisionExit(Collision collision) { }
+
     // The loop calls these; subclasses override the protected calls above.
     internal void CallCreate() => OnCreate();
     internal void CallEnable() => OnEnable();
@@ -78,6 +85,10 @@ public abstract class Component : EngineObject
     internal void CallDestroy() => OnDestroy();
     internal void CallApplicationQuit() => OnApplicationQuit();
     internal void CallApplicationPause(bool paused) => OnApplicationPause(paused);
+    internal void CallTriggerEnter(Collider other) => OnTriggerEnter(other);
+    internal void CallTriggerExit(Collider other) => OnTriggerExit(other);
+    internal void CallCollisionEnter(Collision collision) => OnCollisionEnter(collision);
+    internal void CallCollisionExit(Collision collision) => OnCollisionExit(collision);
 
     // ---- routines ----------------------------------------------------------------------
 

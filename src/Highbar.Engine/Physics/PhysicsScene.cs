@@ -1,0 +1,665 @@
+using System.Numerics;
+using Highbar.Engine.Core;
+using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Common;
+using nkast.Aether.Physics2D.Dynamics;
+using nkast.Aether.Physics2D.Dynamics.Contacts;
+using ABody = nkast.Aether.Physics2D.Dynamics.Body;
+using AVec2 = nkast.Aether.Physics2D.Common.Vector2;
+using Vector2 = System.Numerics.Vector2;
+using Vector3 = System.Numerics.Vector3;
+
+namespace Highbar.Engine.Physics;
+
+/// <summary>
+/// The simulated world of one runtime: the plane solver, the bodies, colliders and joints in it,
+/// the trigger and contact bookkeeping, and the per-step sync between transforms and bodies.
+/// </summary>
+internal sealed class PhysicsScene
+{
+    private readonly List<Rigidbody> bodies = new();
+    private readonly List<Collider> colliders = new();
+    private readonly List<Joint> joints = new();
+    private readonly List<Collider> homeless = new();
+    private readonly HashSet<long> ignoredPairs = new();
+    private Vector3 gravity = new(0, -9.81f, 0);
+    private int stamp;
+
+    public PhysicsScene()
+    {
+        World = new World(new AVec2(0, gravity.Y));
+        Ground = World.CreateBody(AVec2.Zero, 0, BodyType.Static);
+        World.ContactManager.ContactFilter = ShouldTouch;
+        World.ContactManager.BeginContact = OnBeginContact;
+        World.ContactManager.EndContact = OnEndContact;
+        Triggers = new TriggerTracker(this);
+        Queries = new SceneQueries(this);
+    }
+
+    public static PhysicsScene Current => PhysicsSystem.Instance.Scene;
+
+    public World World { get; }
+    /// <summary>A static body at the origin that joints without a connected body hold on to.</summary>
+    public ABody Ground { get; }
+    public LayerCollisionMatrix Matrix { get; } = new();
+    public ContactLedger Contacts { get; } = new();
+    public TriggerTracker Triggers { get; }
+    public SceneQueries Queries { get; }
+    public int StepCount { get; private set; }
+    public bool QueriesHitTriggers { get; set; } = true;
+    public IReadOnlyList<Rigidbody> Bodies => bodies;
+
+    public Vector3 Gravity
+    {
+        get => gravity;
+        set
+        {
+            gravity = value;
+            World.Gravity = new AVec2(value.Z, value.Y);
+        }
+    }
+
+    public int NewStamp() => ++stamp;
+
+    // ---- the step -----------------------------------------------------------------------
+
+    public void Step(float dt)
+    {
+        if (!(dt > 0)) return;
+        StepCount++;
+        BeforeStep(dt);
+        World.Step(dt);
+        AfterStep();
+    }
+
+    private void BeforeStep(float dt)
+    {
+        if (homeless.Count > 0) FindHomes();
+        SortBodiesParentsFirst();
+        for (int i = 0; i < bodies.Count; i++) bodies[i].PushToWorld(dt);
+        for (int i = 0; i < colliders.Count; i++) SyncCollider(colliders[i]);
+        for (int i = 0; i < bodies.Count; i++)
+            if (bodies[i].massDirty) bodies[i].ApplyMassProperties();
+        for (int i = 0; i < joints.Count; i++) joints[i].BeforeStep(this, dt);
+    }
+
+    private void AfterStep()
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            if (!rb.PullFromWorld()) continue;
+            var list = rb.colliders;
+            for (int j = 0; j < list.Count; j++)
+                if (list[j].inWorld) Triggers.MarkMoved(list[j]);
+        }
+        Triggers.Update(Contacts);
+        Contacts.Deliver();
+    }
+
+    /// <summary>Written back parents first, so that a child body's pose is not moved by its parent's.</summary>
+    private void SortBodiesParentsFirst()
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            int depth = 0;
+            for (var t = bodies[i].Transform.Parent; t is not null; t = t.Parent) depth++;
+            bodies[i].depth = depth;
+        }
+        for (int i = 1; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            int j = i - 1;
+            while (j >= 0 && bodies[j].depth > rb.depth)
+            {
+                bodies[j + 1] = bodies[j];
+                j--;
+            }
+            bodies[j + 1] = rb;
+        }
+    }
+
+    // ---- bodies -------------------------------------------------------------------------
+
+    public void AddBody(Rigidbody rb)
+    {
+        if (rb.body is null) rb.CreateBody(World);
+        else
+        {
+            rb.body.Enabled = true;
+            Teleport(rb);
+        }
+        rb.live = true;
+        bodies.Add(rb);
+        var found = ListPool<Collider>.Rent();
+        rb.SceneObject.GetComponentsInChildren(found);
+        for (int i = 0; i < found.Count; i++)
+        {
+            var c = found[i];
+            if (!c.enabledInEffect || !ReferenceEquals(FindHome(c), rb)) continue;
+            if (!ReferenceEquals(c.home, rb))
+            {
+                Deactivate(c, keepFixtures: false);
+                SetHome(c, rb);
+            }
+            if (!c.inWorld) Activate(c);
+        }
+        ListPool<Collider>.Return(found);
+        rb.ApplyMassProperties();
+    }
+
+    public void RemoveBody(Rigidbody rb)
+    {
+        if (!rb.live) return;
+        rb.live = false;
+        bodies.Remove(rb);
+        for (int i = 0; i < rb.colliders.Count; i++) Deactivate(rb.colliders[i], keepFixtures: true);
+        if (rb.body is { } b) b.Enabled = false;
+    }
+
+    public void DestroyBody(Rigidbody rb)
+    {
+        RemoveBody(rb);
+        for (int i = 0; i < rb.colliders.Count; i++)
+        {
+            var c = rb.colliders[i];
+            c.fixtureCount = 0;
+            c.fixtureBody = null;
+            c.fixturesAttached = false;
+            c.shapeDirty = true;
+            c.home = null;
+            if (c.enabledInEffect && !c.destroyed && !c.dying) homeless.Add(c);
+        }
+        rb.colliders.Clear();
+        if (rb.body is { } b && b.World is not null) World.Remove(b);
+        rb.body = null;
+    }
+
+    /// <summary>Puts the body where its transform is, keeping its velocity.</summary>
+    public void Teleport(Rigidbody rb)
+    {
+        var b = rb.body!;
+        var t = rb.Transform;
+        var position = t.Position;
+        var rotation = t.Rotation;
+        float angle = PlaneMath.PlaneAngle(rotation, b.Rotation);
+        bool xChanged = position.X != rb.planeX;
+        b.SetTransform(PlaneMath.ToPlane(position), angle);
+        rb.ReadPose(position, rotation, angle);
+        BodyMoved(rb, xChanged);
+    }
+
+    public void BodyMoved(Rigidbody rb, bool xChanged)
+    {
+        var list = rb.colliders;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (!c.inWorld) continue;
+            Triggers.MarkMoved(c);
+            if (xChanged) Refilter(c);
+        }
+    }
+
+    /// <summary>Kinematic or dynamic changed: the solver dropped its contacts; triggers look again.</summary>
+    public void BodyChangedKind(Rigidbody rb) => BodyMoved(rb, xChanged: false);
+
+    // ---- colliders ----------------------------------------------------------------------
+
+    public void AddCollider(Collider c)
+    {
+        if (!colliders.Contains(c)) colliders.Add(c);
+        var rb = FindHome(c);
+        SetHome(c, rb);
+        if (rb is null || rb.live) Activate(c);
+    }
+
+    public void RemoveCollider(Collider c)
+    {
+        Deactivate(c, keepFixtures: false);
+        colliders.Remove(c);
+        homeless.Remove(c);
+        c.home?.colliders.Remove(c);
+    }
+
+    public void DestroyCollider(Collider c)
+    {
+        RemoveCollider(c);
+        DropFixtures(c);
+        if (c.staticBody is { } sb)
+        {
+            if (sb.World is not null) World.Remove(sb);
+            c.staticBody = null;
+        }
+        c.home = null;
+    }
+
+    private static Rigidbody? FindHome(Collider c)
+    {
+        for (var t = c.Transform; t is not null; t = t.Parent)
+        {
+            var rb = t.SceneObject.GetComponent<Rigidbody>();
+            if (rb is { dying: false }) return rb;
+        }
+        return null;
+    }
+
+    private void SetHome(Collider c, Rigidbody? rb)
+    {
+        if (!ReferenceEquals(c.home, rb))
+        {
+            c.home?.colliders.Remove(c);
+            DropFixtures(c);
+            if (rb is not null && c.staticBody is { } sb)
+            {
+                if (sb.World is not null) World.Remove(sb);
+                c.staticBody = null;
+            }
+            c.home = rb;
+            c.shapeDirty = true;
+        }
+        if (rb is not null && !rb.colliders.Contains(c)) rb.colliders.Add(c);
+    }
+
+    private void FindHomes()
+    {
+        for (int i = 0; i < homeless.Count; i++)
+        {
+            var c = homeless[i];
+            if (!c.enabledInEffect || c.destroyed || c.inWorld) continue;
+            var rb = FindHome(c);
+            SetHome(c, rb);
+            if (rb is null || rb.live) Activate(c);
+        }
+        homeless.Clear();
+    }
+
+    private BodyFrame FrameOf(Collider c, out Matrix4x4 frameMatrix)
+    {
+        var t = c.home is { } rb ? rb.Transform : c.Transform;
+        var position = t.Position;
+        var rotation = t.Rotation;
+        float near = c.home?.body?.Rotation ?? c.staticFrame.Angle;
+        float angle = PlaneMath.PlaneAngle(rotation, near);
+        frameMatrix = Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position);
+        return new BodyFrame(PlaneMath.ToPlaneNumerics(position), angle, position.X);
+    }
+
+    private static Matrix4x4 Relative(Matrix4x4 world, Matrix4x4 frame)
+    {
+        Matrix4x4.Invert(frame, out var inverse);
+        return world * inverse;
+    }
+
+    private static bool Near(in Matrix4x4 a, in Matrix4x4 b)
+    {
+        const float e = 1e-5f;
+        return MathF.Abs(a.M11 - b.M11) < e && MathF.Abs(a.M12 - b.M12) < e && MathF.Abs(a.M13 - b.M13) < e
+            && MathF.Abs(a.M21 - b.M21) < e && MathF.Abs(a.M22 - b.M22) < e && MathF.Abs(a.M23 - b.M23) < e
+            && MathF.Abs(a.M31 - b.M31) < e && MathF.Abs(a.M32 - b.M32) < e && MathF.Abs(a.M33 - b.M33) < e
+            && MathF.Abs(a.M41 - b.M41) < e && MathF.Abs(a.M42 - b.M42) < e && MathF.Abs(a.M43 - b.M43) < e;
+    }
+
+    /// <summary>Builds (or reuses) the collider's pieces and fixtures and puts it in the world.</summary>
+    private void Activate(Collider c)
+    {
+        if (c.inWorld) return;
+        var t = c.Transform;
+        var frame = FrameOf(c, out var frameMatrix);
+        var localToWorld = t.LocalToWorldMatrix;
+        var basis = Relative(localToWorld, frameMatrix);
+        bool wantsFixtures = !c.IsTrigger;
+        if (c.shapeDirty || !Near(basis, c.shapeBasis) || (wantsFixtures ? c.fixtureCount == 0 : c.fixtureCount > 0))
+        {
+            c.BuildShape(frame, localToWorld, t.LossyScale);
+            c.shapeBasis = basis;
+            c.scaleSeen = t.LossyScale;
+            c.shapeDirty = false;
+            DropFixtures(c);
+        }
+        if (c.home is null)
+        {
+            c.staticFrame = frame;
+            c.staticPosition = t.Position;
+            c.staticRotation = t.Rotation;
+        }
+        c.layerSeen = c.SceneObject.Layer;
+        if (wantsFixtures)
+        {
+            if (c.home is { } rb)
+            {
+                var b = rb.body!;
+                if (c.fixtureCount == 0) CreateFixtures(c, b);
+                else if (!c.fixturesAttached)
+                {
+                    for (int i = 0; i < c.fixtureCount; i++) b.Add(c.fixtures[i]!);
+                    c.fixturesAttached = true;
+                }
+                rb.massDirty = true;
+            }
+            else
+            {
+                var sb = c.staticBody;
+                if (sb is null)
+                {
+                    sb = World.CreateBody(PlaneMath.ToAether(frame.Origin), frame.Angle, BodyType.Static);
+                    sb.Tag = c;
+                    c.staticBody = sb;
+                }
+                else
+                {
+                    sb.Enabled = true;
+                    sb.SetTransform(PlaneMath.ToAether(frame.Origin), frame.Angle);
+                }
+                if (c.fixtureCount == 0) CreateFixtures(c, sb);
+                c.fixturesAttached = true;
+            }
+            ApplyFilter(c);
+        }
+        else if (c.home is null && c.staticBody is { } unused)
+        {
+            if (unused.World is not null) World.Remove(unused);
+            c.staticBody = null;
+        }
+        c.inWorld = true;
+        c.worldDirty = true;
+        if (c.IsTrigger) Triggers.AddProxy(c);
+        Triggers.MarkMoved(c);
+    }
+
+    /// <summary>Takes the collider out: its contacts end and its exits are reported after the next step.</summary>
+    private void Deactivate(Collider c, bool keepFixtures)
+    {
+        if (!c.inWorld) return;
+        c.inWorld = false;
+        Triggers.RemoveProxy(c);
+        Contacts.EndTriggers(c);
+        if (c.fixtureCount > 0)
+        {
+            if (c.home is null)
+            {
+                if (c.staticBody is { } sb) sb.Enabled = false;
+            }
+            else if (!keepFixtures && c.fixturesAttached)
+            {
+                for (int i = 0; i < c.fixtureCount; i++)
+                {
+                    var f = c.fixtures[i]!;
+                    if (f.Body?.World is not null) f.Body.Remove(f);
+                }
+                c.fixturesAttached = false;
+            }
+        }
+        if (c.home is not null) c.home.massDirty = true;
+    }
+
+    private void Rebuild(Collider c)
+    {
+        if (c.IsTrigger && c.fixtureCount == 0)
+        {
+            // Triggers have no fixtures: reshape in place and let the trigger pass look again.
+            var t = c.Transform;
+            var frame = FrameOf(c, out var frameMatrix);
+            var localToWorld = t.LocalToWorldMatrix;
+            c.BuildShape(frame, localToWorld, t.LossyScale);
+            c.shapeBasis = Relative(localToWorld, frameMatrix);
+            c.scaleSeen = t.LossyScale;
+            c.shapeDirty = false;
+            if (c.home is null)
+            {
+                c.staticFrame = frame;
+                c.staticPosition = t.Position;
+                c.staticRotation = t.Rotation;
+            }
+            Triggers.MarkMoved(c);
+            return;
+        }
+        Deactivate(c, keepFixtures: false);
+        DropFixtures(c);
+        c.shapeDirty = true;
+        Activate(c);
+    }
+
+    private void SyncCollider(Collider c)
+    {
+        if (!c.inWorld) return;
+        int layer = c.owner!.Layer;
+        if (layer != c.layerSeen)
+        {
+            c.layerSeen = layer;
+            ApplyFilter(c);
+            Triggers.MarkMoved(c);
+        }
+        if (c.shapeDirty)
+        {
+            Rebuild(c);
+            return;
+        }
+        var t = c.Transform;
+        if (c.home is { } rb)
+        {
+            if (ReferenceEquals(t, rb.Transform))
+            {
+                if (t.LossyScale != c.scaleSeen) Rebuild(c);
+                return;
+            }
+            FrameOf(c, out var frameMatrix);
+            if (!Near(Relative(t.LocalToWorldMatrix, frameMatrix), c.shapeBasis)) Rebuild(c);
+            return;
+        }
+        var position = t.Position;
+        var rotation = t.Rotation;
+        if (position == c.staticPosition && rotation == c.staticRotation)
+        {
+            if (t.LossyScale != c.scaleSeen) Rebuild(c);
+            return;
+        }
+        if (FindHome(c) is not null)
+        {
+            // Moved under a body since it was placed.
+            Deactivate(c, keepFixtures: false);
+            homeless.Add(c);
+            return;
+        }
+        var frame = FrameOf(c, out var m);
+        if (t.LossyScale != c.scaleSeen || !Near(Relative(t.LocalToWorldMatrix, m), c.shapeBasis))
+        {
+            Rebuild(c);
+            return;
+        }
+        bool xChanged = frame.X != c.staticFrame.X;
+        c.staticFrame = frame;
+        c.staticPosition = position;
+        c.staticRotation = rotation;
+        if (c.staticBody is { } sb)
+        {
+            sb.SetTransform(PlaneMath.ToAether(frame.Origin), frame.Angle);
+            for (var edge = sb.ContactList; edge is not null; edge = edge.Next) edge.Other.Awake = true;
+            if (xChanged) Refilter(c);
+        }
+        Triggers.MarkMoved(c);
+    }
+
+    private void CreateFixtures(Collider c, ABody body)
+    {
+        var shape = c.shape;
+        for (int i = 0; i < shape.PartCount; i++)
+        {
+            var part = shape.Parts[i];
+            Shape s;
+            if (part.IsCircle)
+            {
+                s = new CircleShape(part.Radius, 0f) { Position = PlaneMath.ToAether(part.Center) };
+            }
+            else
+            {
+                s = new PolygonShape(InsetBySkin(part), 0f);
+            }
+            var f = body.CreateFixture(s);
+            f.Tag = c;
+            c.fixtures[i] = f;
+        }
+        c.fixtureCount = shape.PartCount;
+        c.fixtureBody = body;
+        c.fixturesAttached = true;
+        c.ApplyMaterial();
+    }
+
+    /// <summary>The solver pads polygons with a thin skin; pull the outline in so the padded shape is the real one.</summary>
+    private static Vertices InsetBySkin(PlanePart part)
+    {
+        float inradius = float.MaxValue;
+        for (int i = 0; i < part.Count; i++)
+            inradius = MathF.Min(inradius, Vector2.Dot(part.Normals[i], part.Vertices[i] - part.Center));
+        float skin = MathF.Min(nkast.Aether.Physics2D.Settings.PolygonRadius, MathF.Max(0, inradius) * 0.5f);
+        var vertices = new Vertices(part.Count);
+        for (int i = 0; i < part.Count; i++)
+        {
+            var before = part.Normals[i == 0 ? part.Count - 1 : i - 1];
+            var after = part.Normals[i];
+            float d = 1 + Vector2.Dot(before, after);
+            var offset = d > 1e-3f ? (before + after) * (skin / d) : Vector2.Zero;
+            vertices.Add(PlaneMath.ToAether(part.Vertices[i] - offset));
+        }
+        return vertices;
+    }
+
+    private static void DropFixtures(Collider c)
+    {
+        for (int i = 0; i < c.fixtureCount; i++)
+        {
+            var f = c.fixtures[i]!;
+            if (f.Body?.World is not null) f.Body.Remove(f);
+            c.fixtures[i] = null;
+        }
+        c.fixtureCount = 0;
+        c.fixtureBody = null;
+        c.fixturesAttached = false;
+        c.home?.MarkMassDirty();
+    }
+
+    private void ApplyFilter(Collider c)
+    {
+        int layer = c.layerSeen;
+        for (int i = 0; i < c.fixtureCount; i++)
+        {
+            var f = c.fixtures[i]!;
+            if (f.Body is null) continue;
+            f.CollisionCategories = (Category)(1 << layer);
+            f.CollidesWith = (Category)Matrix.MaskOf(layer);
+        }
+    }
+
+    /// <summary>Asks the solver to filter this collider's pairs again (its x or an ignore rule changed).</summary>
+    private static void Refilter(Collider c)
+    {
+        for (int i = 0; i < c.fixtureCount; i++)
+        {
+            var f = c.fixtures[i]!;
+            if (f.Body?.World is null) continue;
+            f.CollisionGroup = 1;
+            f.CollisionGroup = 0;
+        }
+    }
+
+    // ---- filtering and contacts ----------------------------------------------------------
+
+    private bool ShouldTouch(Fixture fixtureA, Fixture fixtureB)
+    {
+        if (fixtureA.Tag is not Collider a || fixtureB.Tag is not Collider b) return true;
+        if (!a.OverlapsInX(b)) return false;
+        return ignoredPairs.Count == 0 || !ignoredPairs.Contains(ContactLedger.KeyOf(a, b, false));
+    }
+
+    /// <summary>Whether a trigger overlap between these two counts.</summary>
+    public bool TriggersMeet(Collider a, Collider b)
+    {
+        if (ReferenceEquals(a, b) || !a.inWorld || !b.inWorld) return false;
+        if (!a.IsTrigger && !b.IsTrigger) return false;
+        if (a.home is null && b.home is null) return false;
+        if (a.home is not null && ReferenceEquals(a.home, b.home)) return false;
+        if (!Matrix.Collides(a.layerSeen, b.layerSeen) || !a.OverlapsInX(b)) return false;
+        return ignoredPairs.Count == 0 || !ignoredPairs.Contains(ContactLedger.KeyOf(a, b, false));
+    }
+
+    private bool OnBeginContact(Contact contact)
+    {
+        if (contact.FixtureA.Tag is not Collider a || contact.FixtureB.Tag is not Collider b) return true;
+        var pair = Contacts.GetOrAdd(a, b, trigger: false);
+        pair.Touches++;
+        if (pair.Touches == 1) Capture(pair, contact, a, b);
+        Contacts.MarkChanged(pair);
+        return true;
+    }
+
+    private void OnEndContact(Contact contact)
+    {
+        if (contact.FixtureA.Tag is not Collider a || contact.FixtureB.Tag is not Collider b) return;
+        var pair = Contacts.Find(a, b, trigger: false);
+        if (pair is null) return;
+        if (pair.Touches > 0) pair.Touches--;
+        Contacts.MarkChanged(pair);
+    }
+
+    private static void Capture(ContactPair pair, Contact contact, Collider a, Collider b)
+    {
+        contact.GetWorldManifold(out var normal, out var points);
+        int count = contact.Manifold.PointCount;
+        var p = count >= 2 ? (points[0] + points[1]) * 0.5f : points[0];
+        float x = (MathF.Max(a.MinX, b.MinX) + MathF.Min(a.MaxX, b.MaxX)) * 0.5f;
+        var va = contact.FixtureA.Body.GetLinearVelocityFromWorldPoint(p);
+        var vb = contact.FixtureB.Body.GetLinearVelocityFromWorldPoint(p);
+        bool flipped = !ReferenceEquals(pair.A, a);
+        pair.Point = PlaneMath.FromPlane(p, x);
+        pair.Normal = PlaneMath.FromPlane(flipped ? -normal : normal, 0f);
+        pair.VelocityA = PlaneMath.FromPlane(flipped ? vb : va, 0f);
+        pair.VelocityB = PlaneMath.FromPlane(flipped ? va : vb, 0f);
+    }
+
+    // ---- rules ----------------------------------------------------------------------------
+
+    public void IgnoreLayerCollision(int a, int b, bool ignore)
+    {
+        Matrix.Set(a, b, ignore);
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (!c.inWorld || (c.layerSeen != a && c.layerSeen != b)) continue;
+            ApplyFilter(c);
+            Triggers.MarkMoved(c);
+        }
+    }
+
+    public void IgnoreCollision(Collider a, Collider b, bool ignore)
+    {
+        long key = ContactLedger.KeyOf(a, b, false);
+        bool changed = ignore ? ignoredPairs.Add(key) : ignoredPairs.Remove(key);
+        if (!changed) return;
+        Refilter(a);
+        Refilter(b);
+        if (a.inWorld) Triggers.MarkMoved(a);
+        if (b.inWorld) Triggers.MarkMoved(b);
+    }
+
+    public bool IsIgnored(Collider a, Collider b) => ignoredPairs.Contains(ContactLedger.KeyOf(a, b, false));
+
+    // ---- joints -------------------------------------------------------------------------------
+
+    public void AddJoint(Joint joint)
+    {
+        if (!joints.Contains(joint)) joints.Add(joint);
+    }
+
+    public void RemoveJoint(Joint joint) => joints.Remove(joint);
+
+    public void Shutdown()
+    {
+        bodies.Clear();
+        colliders.Clear();
+        joints.Clear();
+        homeless.Clear();
+        Contacts.Clear();
+        Triggers.Clear();
+        World.Clear();
+    }
+}

@@ -1,0 +1,84 @@
+using System.Numerics;
+
+namespace Highbar.Engine.Physics;
+
+/// <summary>
+/// One convex piece of a collider in the play plane: a circle or a counter-clockwise polygon.
+/// Colliders keep their pieces in their body's frame and a copy placed in the world for queries.
+/// </summary>
+internal sealed class PlanePart
+{
+    public const int MaxVertices = 8;
+
+    public bool IsCircle;
+    public Vector2 Center;
+    public float Radius;
+    public readonly Vector2[] Vertices = new Vector2[MaxVertices];
+    public readonly Vector2[] Normals = new Vector2[MaxVertices];
+    public int Count;
+
+    public void SetCircle(Vector2 center, float radius)
+    {
+        IsCircle = true;
+        Center = center;
+        Radius = radius;
+        Count = 0;
+    }
+
+    /// <summary>Takes a convex counter-clockwise outline of 3 to 8 points.</summary>
+    public void SetPolygon(ReadOnlySpan<Vector2> outline)
+    {
+        IsCircle = false;
+        Count = outline.Length;
+        Vector2 sum = Vector2.Zero;
+        for (int i = 0; i < Count; i++)
+        {
+            Vertices[i] = outline[i];
+            sum += outline[i];
+        }
+        Center = sum / Count;
+        Radius = 0;
+        ComputeNormals();
+    }
+
+    /// <summary>Becomes <paramref name="source"/> turned by the angle (cos, sin) and moved by offset.</summary>
+    public void SetTransformed(PlanePart source, Vector2 offset, float cos, float sin)
+    {
+        IsCircle = source.IsCircle;
+        Radius = source.Radius;
+        Count = source.Count;
+        Center = PlaneMath.Rotate(source.Center, cos, sin) + offset;
+        for (int i = 0; i < Count; i++)
+        {
+            Vertices[i] = PlaneMath.Rotate(source.Vertices[i], cos, sin) + offset;
+            Normals[i] = PlaneMath.Rotate(source.Normals[i], cos, sin);
+        }
+    }
+
+    public void GetBounds(out Vector2 min, out Vector2 max)
+    {
+        if (IsCircle)
+        {
+            min = Center - new Vector2(Radius);
+            max = Center + new Vector2(Radius);
+            return;
+        }
+        min = max = Vertices[0];
+        for (int i = 1; i < Count; i++)
+        {
+            min = Vector2.Min(min, Vertices[i]);
+            max = Vector2.Max(max, Vertices[i]);
+        }
+    }
+
+    private void ComputeNormals()
+    {
+        for (int i = 0; i < Count; i++)
+        {
+            var edge = Vertices[i + 1 < Count ? i + 1 : 0] - Vertices[i];
+            var n = new Vector2(edge.Y, -edge.X);
+            float len = n.Length();
+            Normals[i] = len > 1e-12f ? n / len : Vector2.UnitY;
+        }
+    }
+}

@@ -7,7 +7,7 @@ namespace Highbar.Engine.Input;
 /// <summary>
 /// Reads every input source once at the start of each frame and keeps what the game reads
 /// for the rest of it: the touches with their phases and movement, the keys, the typed text
-/// and the screen size. Read it through <see cref="Input"/> and <see cref="Screen"/>.
+/// and the screen size. Read it through <see cref="PlayerInput"/> and <see cref="Screen"/>.
 /// </summary>
 public sealed class InputSystem : EngineSystem
 {

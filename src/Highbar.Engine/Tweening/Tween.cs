@@ -180,7 +180,7 @@ public readonly struct Tween : IEquatable<Tween>
     public void Kill(bool complete = false)
     {
         if (Controllable is not { } t) return;
-        if (complete) t.CompleteNow();
+        if (complete && t.TargetAlive) t.CompleteNow();
         t.MarkKilled();
     }
 

@@ -141,7 +141,10 @@ public sealed class TweenSystem : EngineSystem
                 t.MarkKilled();
                 break;
             case TweenAction.Complete:
-                try { t.CompleteNow(); }
+                try
+                {
+                    if (t.TargetAlive) t.CompleteNow();
+                }
                 catch (Exception e) { Log.Error($"tween threw while completing: {e}"); }
                 t.MarkKilled();
                 break;

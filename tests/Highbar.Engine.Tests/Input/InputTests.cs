@@ -2,7 +2,6 @@ using System.Numerics;
 using Highbar.Engine.Core;
 using Highbar.Engine.Diagnostics;
 using Highbar.Engine.Input;
-using EngineInput = Highbar.Engine.Input.Input;
 
 namespace Highbar.Engine.Tests.Input;
 
@@ -10,12 +9,12 @@ public class InputTests : EngineTest
 {
     private readonly ScriptedInputSource script = new();
 
-    public InputTests() => EngineInput.AddSource(script);
+    public InputTests() => PlayerInput.AddSource(script);
 
     private static Touch OnlyTouch()
     {
-        Assert.Equal(1, EngineInput.TouchCount);
-        return EngineInput.GetTouch(0);
+        Assert.Equal(1, PlayerInput.TouchCount);
+        return PlayerInput.GetTouch(0);
     }
 
     [Fact]
@@ -44,7 +43,7 @@ public class InputTests : EngineTest
         Assert.True(ended.IsEnding);
 
         Frame();
-        Assert.Equal(0, EngineInput.TouchCount);
+        Assert.Equal(0, PlayerInput.TouchCount);
     }
 
     [Fact]
@@ -53,24 +52,24 @@ public class InputTests : EngineTest
         script.SetScreenSize(600, 1000);
         script.HoldKey(Key.Space);
         Frame();
-        Assert.True(EngineInput.GetKeyDown(Key.Space));
-        Assert.True(EngineInput.GetKey(Key.Space));
+        Assert.True(PlayerInput.GetKeyDown(Key.Space));
+        Assert.True(PlayerInput.GetKey(Key.Space));
         Assert.Equal(new Touch(0, new Vector2(300, 500), Vector2.Zero, TouchPhase.Began), OnlyTouch());
 
         Frame(3);
-        Assert.False(EngineInput.GetKeyDown(Key.Space));
-        Assert.True(EngineInput.GetKey(Key.Space));
+        Assert.False(PlayerInput.GetKeyDown(Key.Space));
+        Assert.True(PlayerInput.GetKey(Key.Space));
         Assert.Equal(TouchPhase.Stationary, OnlyTouch().Phase);
 
         script.ReleaseKey(Key.Space);
         Frame();
-        Assert.True(EngineInput.GetKeyUp(Key.Space));
-        Assert.False(EngineInput.GetKey(Key.Space));
+        Assert.True(PlayerInput.GetKeyUp(Key.Space));
+        Assert.False(PlayerInput.GetKey(Key.Space));
         Assert.Equal(TouchPhase.Ended, OnlyTouch().Phase);
 
         Frame();
-        Assert.False(EngineInput.GetKeyUp(Key.Space));
-        Assert.Equal(0, EngineInput.TouchCount);
+        Assert.False(PlayerInput.GetKeyUp(Key.Space));
+        Assert.Equal(0, PlayerInput.TouchCount);
     }
 
     [Fact]
@@ -88,8 +87,8 @@ public class InputTests : EngineTest
         InputSystem.Current.SpaceBarIsFinger = false;
         script.HoldKey(Key.Space);
         Frame();
-        Assert.True(EngineInput.GetKey(Key.Space));
-        Assert.Equal(0, EngineInput.TouchCount);
+        Assert.True(PlayerInput.GetKey(Key.Space));
+        Assert.Equal(0, PlayerInput.TouchCount);
     }
 
     [Fact]
@@ -101,7 +100,7 @@ public class InputTests : EngineTest
         Frame();
         Assert.Equal(TouchPhase.Ended, OnlyTouch().Phase);
         Frame();
-        Assert.Equal(0, EngineInput.TouchCount);
+        Assert.Equal(0, PlayerInput.TouchCount);
     }
 
     [Fact]
@@ -109,11 +108,11 @@ public class InputTests : EngineTest
     {
         script.TapKey(Key.U);
         Frame();
-        Assert.True(EngineInput.GetKeyDown(Key.U));
-        Assert.True(EngineInput.GetKey(Key.U));
+        Assert.True(PlayerInput.GetKeyDown(Key.U));
+        Assert.True(PlayerInput.GetKey(Key.U));
         Frame();
-        Assert.True(EngineInput.GetKeyUp(Key.U));
-        Assert.False(EngineInput.GetKey(Key.U));
+        Assert.True(PlayerInput.GetKeyUp(Key.U));
+        Assert.False(PlayerInput.GetKey(Key.U));
     }
 
     [Fact]
@@ -123,7 +122,7 @@ public class InputTests : EngineTest
         Frame();
         script.Press(2, new Vector2(2, 2));
         Frame();
-        var touches = EngineInput.Touches;
+        var touches = PlayerInput.Touches;
         Assert.Equal(2, touches.Length);
         Assert.Equal((5, TouchPhase.Stationary), (touches[0].FingerId, touches[0].Phase));
         Assert.Equal((2, TouchPhase.Began), (touches[1].FingerId, touches[1].Phase));
@@ -132,7 +131,7 @@ public class InputTests : EngineTest
     [Fact]
     public void WithMultiTouchOffOnlyTheFirstFingerIsSeen()
     {
-        EngineInput.MultiTouchEnabled = false;
+        PlayerInput.MultiTouchEnabled = false;
         script.Press(0, new Vector2(1, 1));
         Frame();
         script.Press(1, new Vector2(2, 2));
@@ -143,7 +142,7 @@ public class InputTests : EngineTest
         Frame();
         Assert.Equal((0, TouchPhase.Ended), (OnlyTouch().FingerId, OnlyTouch().Phase));
         Frame();
-        Assert.Equal(0, EngineInput.TouchCount); // the second finger stays ignored while it is held
+        Assert.Equal(0, PlayerInput.TouchCount); // the second finger stays ignored while it is held
 
         script.Release(1);
         Frame();
@@ -160,17 +159,17 @@ public class InputTests : EngineTest
         Frame();
         script.CancelTouches();
         Frame();
-        Assert.Equal(2, EngineInput.TouchCount);
-        foreach (var t in EngineInput.Touches) Assert.Equal(TouchPhase.Canceled, t.Phase);
+        Assert.Equal(2, PlayerInput.TouchCount);
+        foreach (var t in PlayerInput.Touches) Assert.Equal(TouchPhase.Canceled, t.Phase);
         Frame();
-        Assert.Equal(0, EngineInput.TouchCount);
+        Assert.Equal(0, PlayerInput.TouchCount);
     }
 
     [Fact]
     public void APointerAbsentFromTheReportEndsWhereItWas()
     {
         var raw = new RawSource();
-        EngineInput.AddSource(raw);
+        PlayerInput.AddSource(raw);
         raw.Samples.Add(new PointerSample(7, new Vector2(40, 50), true));
         Frame();
         raw.Samples.Clear();
@@ -182,7 +181,7 @@ public class InputTests : EngineTest
     public void TwoSourcesReportingOneFingerMergeIntoOneTouch()
     {
         var raw = new RawSource();
-        EngineInput.AddSource(raw);
+        PlayerInput.AddSource(raw);
         raw.Samples.Add(new PointerSample(0, new Vector2(9, 9), false));
         script.Press(0, new Vector2(4, 4));
         Frame();
@@ -205,9 +204,9 @@ public class InputTests : EngineTest
     {
         script.Type("hi");
         Frame();
-        Assert.Equal("hi", EngineInput.TypedText.ToString());
+        Assert.Equal("hi", PlayerInput.TypedText.ToString());
         Frame();
-        Assert.Equal(0, EngineInput.TypedText.Length);
+        Assert.Equal(0, PlayerInput.TypedText.Length);
     }
 
     [Fact]
@@ -228,10 +227,10 @@ public class InputTests : EngineTest
         Log.AddSink(sink);
         try
         {
-            EngineInput.AddSource(new BrokenSource());
+            PlayerInput.AddSource(new BrokenSource());
             script.Press(0, Vector2.One);
             Frame();
-            Assert.Equal(1, EngineInput.TouchCount);
+            Assert.Equal(1, PlayerInput.TouchCount);
             Assert.True(sink.Contains(LogLevel.Error, "BrokenSource"));
         }
         finally
@@ -277,12 +276,12 @@ public class InputTests : EngineTest
 
         protected override void OnUpdate()
         {
-            if (EngineInput.TouchCount > 0) UpdatePhase = EngineInput.GetTouch(0).Phase;
+            if (PlayerInput.TouchCount > 0) UpdatePhase = PlayerInput.GetTouch(0).Phase;
         }
 
         protected override void OnLateUpdate()
         {
-            if (EngineInput.TouchCount > 0) LatePhase = EngineInput.GetTouch(0).Phase;
+            if (PlayerInput.TouchCount > 0) LatePhase = PlayerInput.GetTouch(0).Phase;
         }
     }
 }

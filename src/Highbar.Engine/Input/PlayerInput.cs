@@ -3,9 +3,10 @@ namespace Highbar.Engine.Input;
 /// <summary>
 /// This frame's input, as game code reads it. Everything here was read once at the start of
 /// the frame, so every reader in the frame sees the same values. Touch positions are pixels
-/// from the bottom-left corner, y up.
+/// from the bottom-left corner, y up. (Named apart from its namespace so engine code inside
+/// Highbar.Engine can use it without qualification.)
 /// </summary>
-public static class Input
+public static class PlayerInput
 {
     private static InputSystem S => InputSystem.Current;
 

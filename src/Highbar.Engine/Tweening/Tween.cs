@@ -224,7 +224,11 @@ public readonly struct Tween : IEquatable<Tween>
     /// <summary>
     /// Tweens a property of <paramref name="target"/> through accessors that take it, tagged
     /// with it. Pass static lambdas and the tween allocates nothing: this is how shortcuts
-    /// for other engine types are written in one line.
+    /// for other engine types are written in one line, for example a fade:
+    /// <code>
+    /// public static Tween TweenAlpha(this Image image, float alpha, float duration) =>
+    ///     Tween.To(image, static i => i.Color.A, static (i, a) => i.Color = i.Color.WithAlpha(a), alpha, duration);
+    /// </code>
     /// </summary>
     public static Tween To<TTarget, T, TMath>(TTarget target, Func<TTarget, T> getter, Action<TTarget, T> setter, T end, float duration)
         where TTarget : class

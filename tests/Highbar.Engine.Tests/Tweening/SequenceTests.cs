@@ -131,6 +131,21 @@ public class SequenceTests : EngineTest
     }
 
     [Fact]
+    public void RestartShowsTheTimelineAsItWasAtTimeZero()
+    {
+        // Two items share a property and neither is playing early in the next pass, so what
+        // shows there is the rewind itself: the earliest item's start value.
+        float x = 0;
+        Sequence.Create()
+            .Insert(0.25f, Value(() => x, v => x = v, 1f, 0.25f))
+            .Insert(0.5f, Value(() => x, v => x = v, 3f, 0.25f))
+            .SetLoops(2);
+        Step(6);
+        Step(1); // 0.125 s into the second pass
+        Assert.Equal(0f, x);
+    }
+
+    [Fact]
     public void BackAndForthPlaysTheTimelineBackwards()
     {
         float a = 0, b = 0;

@@ -48,11 +48,12 @@ public abstract class Collider : Component
     internal int triggerProxy = -1;
     internal int movedStep = -1;
     internal int queryStamp;
+    internal bool reshapeQueued;
 
     public bool IsTrigger
     {
         get => isTrigger;
-        set { if (isTrigger != value) { isTrigger = value; shapeDirty = true; } }
+        set { if (isTrigger != value) { isTrigger = value; ShapeChanged(); } }
     }
 
     /// <summary>Friction coefficient (0 = ice). Pairs use the geometric mean of their two values.</summary>
@@ -98,8 +99,12 @@ public abstract class Collider : Component
 
     protected override void OnDestroy() => scene?.DestroyCollider(this);
 
-    /// <summary>Marks the shape for a rebuild at the next step (size, centre and similar changes).</summary>
-    protected void ShapeChanged() => shapeDirty = true;
+    /// <summary>Marks the shape for a rebuild before the next step or query (size, centre and similar changes).</summary>
+    protected void ShapeChanged()
+    {
+        shapeDirty = true;
+        if (inWorld) scene?.QueueReshape(this);
+    }
 
     internal void ApplyMaterial()
     {

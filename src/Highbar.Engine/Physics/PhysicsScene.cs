@@ -21,6 +21,7 @@ internal sealed class PhysicsScene
     private readonly List<Collider> colliders = new();
     private readonly List<Joint> joints = new();
     private readonly List<Collider> homeless = new();
+    private readonly List<Collider> reshapes = new();
     private readonly HashSet<long> ignoredPairs = new();
     private Vector3 gravity = new(0, -9.81f, 0);
     private int stamp;
@@ -72,8 +73,29 @@ internal sealed class PhysicsScene
         AfterStep();
     }
 
+    public void QueueReshape(Collider c)
+    {
+        if (c.reshapeQueued) return;
+        c.reshapeQueued = true;
+        reshapes.Add(c);
+    }
+
+    /// <summary>Applies collider changes made since the last step, so that queries see them.</summary>
+    public void FlushReshapes()
+    {
+        if (reshapes.Count == 0) return;
+        for (int i = 0; i < reshapes.Count; i++)
+        {
+            var c = reshapes[i];
+            c.reshapeQueued = false;
+            if (c.inWorld && c.shapeDirty) Rebuild(c);
+        }
+        reshapes.Clear();
+    }
+
     private void BeforeStep(float dt)
     {
+        FlushReshapes();
         if (homeless.Count > 0) FindHomes();
         SortBodiesParentsFirst();
         for (int i = 0; i < bodies.Count; i++) bodies[i].PushToWorld(dt);
@@ -658,6 +680,7 @@ internal sealed class PhysicsScene
         colliders.Clear();
         joints.Clear();
         homeless.Clear();
+        reshapes.Clear();
         Contacts.Clear();
         Triggers.Clear();
         World.Clear();

@@ -218,6 +218,7 @@ public sealed class Rigidbody : Component
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
         if (body is null || !live || body.BodyType != BodyType.Dynamic) return;
+        if (massDirty) ApplyMassProperties();
         var f = PlaneMath.ToPlane(force);
         switch (mode)
         {
@@ -231,6 +232,7 @@ public sealed class Rigidbody : Component
     public void AddForceAtPosition(Vector3 force, Vector3 position, ForceMode mode = ForceMode.Force)
     {
         if (body is null || !live || body.BodyType != BodyType.Dynamic) return;
+        if (massDirty) ApplyMassProperties();
         var f = PlaneMath.ToPlane(force);
         var p = PlaneMath.ToPlane(position);
         switch (mode)
@@ -246,6 +248,7 @@ public sealed class Rigidbody : Component
     public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
     {
         if (body is null || !live || body.BodyType != BodyType.Dynamic) return;
+        if (massDirty) ApplyMassProperties();
         float t = -torque.X;
         switch (mode)
         {

@@ -47,6 +47,7 @@ internal sealed class SceneQueries
     {
         ArgumentNullException.ThrowIfNull(buffer);
         if (buffer.Length == 0 || !(sphereRadius >= 0)) return 0;
+        scene.FlushReshapes();
         results = buffer;
         found = 0;
         center = sphereCenter;
@@ -67,6 +68,7 @@ internal sealed class SceneQueries
         hit = default;
         float len = direction.Length();
         if (!(len > 1e-12f) || !(maxDistance > 0) || !float.IsFinite(len)) return false;
+        scene.FlushReshapes();
         rayOrigin = origin;
         rayDirection = direction / len;
         rayLength = float.IsFinite(maxDistance) ? maxDistance : UnboundedRay;
@@ -106,7 +108,7 @@ internal sealed class SceneQueries
     {
         if (c is null || c.queryStamp == stamp) return false;
         c.queryStamp = stamp;
-        if (!c.inWorld || (mask & (1 << c.layerSeen)) == 0) return false;
+        if (!c.inWorld || (mask & (1 << c.owner!.Layer)) == 0) return false;
         return withTriggers || !c.IsTrigger;
     }
 

@@ -27,7 +27,11 @@ void main()
     model[3][3] = 1.0;
     vec4 world = model * vec4(vertexPosition, 1.0);
     fragWorldPos = world.xyz;
-    fragNormal = normalize(transpose(inverse(mat3(model))) * vertexNormal);
+    // Inverse-transpose of rotation × scale without a matrix inverse: divide by the squared
+    // axis lengths, then rotate and scale. Exact for transforms without shear.
+    mat3 basis = mat3(model);
+    vec3 axisLengthSq = vec3(dot(basis[0], basis[0]), dot(basis[1], basis[1]), dot(basis[2], basis[2]));
+    fragNormal = normalize(basis * (vertexNormal / max(axisLengthSq, vec3(1e-8))));
     fragColor = vertexColor;
     fragTexCoord = vertexTexCoord;
     fragMask = vertexTexCoord2.x;

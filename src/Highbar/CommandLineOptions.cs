@@ -32,15 +32,63 @@ public static class CommandLineOptions
         Description = "Write debug lines to the log",
     };
 
+    private static readonly Option<int?> Width = new("--width")
+    {
+        Description = "Window width in pixels (default 540)",
+    };
+
+    private static readonly Option<int?> Height = new("--height")
+    {
+        Description = "Window height in pixels (default 960)",
+    };
+
+    private static readonly Option<int?> Fps = new("--fps")
+    {
+        Description = "Frames per second to aim for in a window (default 60; 0 runs as fast as it can)",
+    };
+
+    private static readonly Option<string?> ScreenshotFile = new("--screenshot")
+    {
+        Description = "Save the last frame as a PNG file before exiting (use with --frames)",
+    };
+
+    private static readonly Option<string?> Scene = new("--scene")
+    {
+        Description = "Open one showcase scene instead of the game: " + string.Join(", ", Showcase.Showcases.Names),
+    };
+
     public static RootCommand Build()
     {
         Frames.Validators.Add(result =>
         {
             if (result.GetValueOrDefault<long?>() is < 0) result.AddError("--frames must be 0 or more");
         });
+        Width.Validators.Add(result =>
+        {
+            if (result.GetValueOrDefault<int?>() is < 64 or > 16384) result.AddError("--width must be 64 to 16384 pixels");
+        });
+        Height.Validators.Add(result =>
+        {
+            if (result.GetValueOrDefault<int?>() is < 64 or > 16384) result.AddError("--height must be 64 to 16384 pixels");
+        });
+        Fps.Validators.Add(result =>
+        {
+            if (result.GetValueOrDefault<int?>() is < 0 or > 1000) result.AddError("--fps must be 0 to 1000");
+        });
+        Scene.Validators.Add(result =>
+        {
+            var name = result.GetValueOrDefault<string?>();
+            if (name is not null && !Showcase.Showcases.Exists(name))
+                result.AddError($"unknown scene '{name}'; known scenes: {string.Join(", ", Showcase.Showcases.Names)}");
+        });
+        ScreenshotFile.Validators.Add(result =>
+        {
+            var file = result.GetValueOrDefault<string?>();
+            if (file is not null && !file.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) result.AddError("--screenshot must name a .png file");
+        });
         var root = new RootCommand("Highbar: swing, let go, flip, catch the next bar.")
         {
-            DataDir, ContentDir, Headless, Frames, Verbose,
+            DataDir, ContentDir, Headless, Frames, Verbose, Width, Height, Fps, ScreenshotFile, Scene,
         };
         return root;
     }
@@ -73,6 +121,11 @@ public static class CommandLineOptions
             Headless = result.GetValue(Headless),
             Frames = result.GetValue(Frames),
             Verbose = result.GetValue(Verbose),
+            Width = result.GetValue(Width) ?? LaunchOptions.DefaultWidth,
+            Height = result.GetValue(Height) ?? LaunchOptions.DefaultHeight,
+            FrameRate = result.GetValue(Fps),
+            ScreenshotPath = result.GetValue(ScreenshotFile),
+            Scene = result.GetValue(Scene),
         };
     }
 }

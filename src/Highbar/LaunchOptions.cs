@@ -9,4 +9,17 @@ public sealed record LaunchOptions
     /// <summary>Frames to run before exiting; null runs until the game quits.</summary>
     public long? Frames { get; init; }
     public bool Verbose { get; init; }
+
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+    public const int DefaultFrameRate = 60;
+
+    public int Width { get; init; } = DefaultWidth;
+    public int Height { get; init; } = DefaultHeight;
+    /// <summary>Frames per second asked for on the command line; null leaves it to the game (else 60).</summary>
+    public int? FrameRate { get; init; }
+    /// <summary>PNG to save the last frame to (window runs).</summary>
+    public string? ScreenshotPath { get; init; }
+    /// <summary>A showcase scene to open instead of the game.</summary>
+    public string? Scene { get; init; }
 }

@@ -2,7 +2,9 @@ using Highbar.Engine.Content;
 using Highbar.Engine.Core;
 using Highbar.Engine.Diagnostics;
 using Highbar.Engine.Hosting;
+using Highbar.Engine.Raylib;
 using Highbar.Engine.Storage;
+using Highbar.Showcase;
 
 namespace Highbar;
 
@@ -27,15 +29,17 @@ public static class Launcher
             }
             Log.Debug($"data folder: {dataDir}");
 
-            if (!options.Headless)
-                Log.Warning("no window backend in this build yet; running headless");
+            if (options.Scene is { } scene)
+            {
+                Showcases.Build(scene);
+                Log.Info($"showcase scene '{scene}'");
+            }
 
             using var cancel = new CancelOnCtrlC(runtime);
-            var host = new HeadlessHost(runtime);
-            host.Run(options.Frames ?? long.MaxValue);
+            int code = options.Headless ? RunHeadless(runtime, options) : RunWindow(runtime, options, dataDir);
             runtime.Quit();
             runtime.Shutdown();
-            return 0;
+            return code;
         }
         catch (Exception e)
         {
@@ -46,6 +50,48 @@ public static class Launcher
         {
             Log.RemoveSink(console);
         }
+    }
+
+    private static int RunHeadless(EngineRuntime runtime, LaunchOptions options)
+    {
+        if (options.ScreenshotPath is not null) Log.Warning("--screenshot needs a window; ignored with --headless");
+        var host = new HeadlessHost(runtime);
+        host.Run(options.Frames ?? long.MaxValue);
+        return 0;
+    }
+
+    private static int RunWindow(EngineRuntime runtime, LaunchOptions options, string dataDir)
+    {
+        if (!WindowHost.DisplayAvailable(out string reason))
+        {
+            Log.Error($"cannot open a window: {reason}; use --headless to run without one");
+            return 1;
+        }
+        int fps = options.FrameRate ?? (Engine.Input.Screen.TargetFrameRate > 0 ? Engine.Input.Screen.TargetFrameRate : LaunchOptions.DefaultFrameRate);
+        var host = new WindowHost(runtime, new WindowOptions
+        {
+            Width = options.Width,
+            Height = options.Height,
+            FrameRate = fps,
+            Frames = options.Frames,
+            ScreenshotPath = options.ScreenshotPath is null ? null : Path.GetFullPath(options.ScreenshotPath),
+            ScreenshotFolder = Path.Combine(dataDir, "screenshots"),
+            ShaderFolder = Path.Combine(runtime.Content.Root, "shaders"),
+        });
+        host.Run();
+        var t = host.Times;
+        Log.Info(FormattableString.Invariant(
+            $"window: {host.FramesRun} frames at {options.Width}x{options.Height}, median frame work {t.MedianWork() * 1000:0.00} ms (p95 {t.PercentileWork(0.95) * 1000:0.00} ms), median frame interval {t.MedianInterval() * 1000:0.00} ms, last frame {host.LastBatchCount} batches / {host.LastInstanceCount} instances"));
+        if (options.ScreenshotPath is not null)
+        {
+            if (host.SavedScreenshot is null)
+            {
+                Log.Error($"screenshot was not saved: {options.ScreenshotPath}");
+                return 1;
+            }
+            Log.Info($"screenshot: {host.SavedScreenshot} ({Screenshot.CountColors(host.SavedScreenshot)} colours)");
+        }
+        return 0;
     }
 
     /// <summary>Turns Ctrl+C into an orderly quit at the next frame.</summary>

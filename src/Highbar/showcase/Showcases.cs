@@ -1,0 +1,38 @@
+namespace Highbar.Showcase;
+
+/// <summary>
+/// Scenes that show one engine feature alone, opened with --scene NAME, so each can be
+/// looked at and screenshotted in isolation.
+/// </summary>
+public static class Showcases
+{
+    private static readonly (string Name, string About, Action Build)[] All =
+    {
+        ("demo", "a level-like scene: sky, fog, cube wall, bars, figure, particles, water, splats, 2D layer", DemoScene.Build),
+        ("materials", "shared materials recolouring every object that uses them, and the mask colour", MaterialsScene.Build),
+        ("fog-sky", "three-colour sky gradient and linear fog over a receding row of pillars", FogSkyScene.Build),
+        ("particles", "bursts, continuous emitters, cone and sphere shapes, world and local space, mesh and sprite particles", ParticlesScene.Build),
+        ("cameras", "virtual cameras taking turns, blended by priority", CamerasScene.Build),
+        ("water", "the low-poly water grid with fresnel edge colour, regenerated at a new size", WaterScene.Build),
+        ("sprites", "flat and camera-facing sprites, procedural splats and tints", SpritesScene.Build),
+        ("text", "the 2D layer: rounded rectangles, sprites, clipping and TrueType text at many sizes", TextScene.Build),
+        ("render-bench", "300 meshes, a 12-body figure and 500 particles, for frame-time measurement", RenderBenchScene.Build),
+    };
+
+    public static IEnumerable<string> Names => All.Select(s => s.Name);
+
+    public static bool Exists(string name) => All.Any(s => s.Name == name);
+
+    public static string About(string name) => All.First(s => s.Name == name).About;
+
+    public static void Build(string name)
+    {
+        foreach (var s in All)
+        {
+            if (s.Name != name) continue;
+            s.Build();
+            return;
+        }
+        throw new ArgumentException($"unknown showcase scene '{name}'", nameof(name));
+    }
+}

@@ -12,7 +12,7 @@ namespace Highbar.Engine.Raylib;
 /// Draws the engine's gathered frames with OpenGL through Raylib: sky, opaque then
 /// transparent instanced batches, then the 2D layer. Must be made after the window exists.
 /// </summary>
-public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
+public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
 {
     private readonly ShaderLibrary shaders;
     private readonly GpuMeshCache meshes = new();
@@ -229,6 +229,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                     ApplyClip(clip);
                     break;
                 }
+                case Draw2DKind.Triangles:
+                    DrawTriangles(list, c);
+                    break;
                 case Draw2DKind.PopClip:
                     if (clips.Count > 0) clips.Pop();
                     if (clips.Count > 0) ApplyClip(clips.Peek());

@@ -28,6 +28,7 @@ public enum Draw2DKind : byte
     Text,
     PushClip,
     PopClip,
+    Triangles,
 }
 
 /// <summary>One recorded 2D drawing command; which fields matter depends on <see cref="Kind"/>.</summary>
@@ -51,6 +52,9 @@ public struct Draw2DCommand
     public FontFace? Font;
     public float FontSize;
     public float Spacing;
+    /// <summary>The run of <see cref="DrawList2D.Vertices"/> a triangles command draws.</summary>
+    public int VertexStart;
+    public int VertexCount;
 
     public readonly ReadOnlySpan<char> TextSpan => Text is null ? default : Text.AsSpan(TextStart, TextLength);
 }
@@ -61,7 +65,7 @@ public struct Draw2DCommand
 /// <see cref="RenderSystem.Overlay"/> before the render system's OnRender; it is cleared after each frame.
 /// Recording allocates nothing once the buffer has grown to its working size.
 /// </summary>
-public sealed class DrawList2D
+public sealed partial class DrawList2D
 {
     private Draw2DCommand[] commands = new Draw2DCommand[256];
     private int clipDepth;
@@ -147,6 +151,7 @@ public sealed class DrawList2D
         Array.Clear(commands, 0, Count);
         Count = 0;
         clipDepth = 0;
+        ClearVertices();
     }
 
     private ref Draw2DCommand Next(Draw2DKind kind)

@@ -309,7 +309,8 @@ public readonly struct Tween : IEquatable<Tween>
 
     /// <summary>
     /// Kills every top-level tween tagged with <paramref name="target"/> (for a scene object:
-    /// also those tagged with its transform or its components). Returns how many.
+    /// also those tagged with its transform or its components). Returns how many. A tween
+    /// inside a sequence goes with its sequence, which is matched by its own tag.
     /// </summary>
     public static int KillAll(object target, bool complete = false)
     {

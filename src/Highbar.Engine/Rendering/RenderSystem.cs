@@ -31,7 +31,12 @@ public sealed class RenderSystem : EngineSystem
     public static RenderSystem Get()
     {
         var rt = EngineRuntime.Current;
-        return rt.GetSystem<RenderSystem>() ?? rt.AddSystem(new RenderSystem());
+        var existing = rt.GetSystem<RenderSystem>();
+        if (existing is not null) return existing;
+        // Gathering reads the screen size from the input system: make it now, not mid-frame,
+        // since a system added while the frame walks the list would shift the walk.
+        _ = InputSystem.Current;
+        return rt.AddSystem(new RenderSystem());
     }
 
     public override int Order => RenderOrder;

@@ -1,0 +1,119 @@
+using System.Numerics;
+using Highbar.Engine.Core;
+using Highbar.Engine.Rendering;
+
+namespace Highbar.Engine.Tests.Rendering;
+
+public class MeshTests
+{
+    public static TheoryData<string, Func<Mesh>, Vector3> ClosedShapes => new()
+    {
+        { "box", () => Meshes.Box(2, 1, 3), new Vector3(2, 1, 3) },
+        { "cylinder", () => Meshes.Cylinder(0.5f, 2, 8), new Vector3(1, 2, 1) },
+        { "capsule", () => Meshes.Capsule(0.5f, 2, 10, 3), new Vector3(1, 2, 1) },
+        { "squat capsule is a sphere", () => Meshes.Capsule(0.5f, 0.4f, 10, 3), new Vector3(1, 1, 1) },
+        { "icosphere", () => Meshes.Sphere(0.5f, 0), new Vector3(1, 1, 1) },
+        { "subdivided sphere", () => Meshes.Sphere(0.5f, 2), new Vector3(1, 1, 1) },
+    };
+
+    [Theory]
+    [MemberData(nameof(ClosedShapes))]
+    public void Closed_shapes_face_outward_with_matching_winding_and_size(string name, Func<Mesh> make, Vector3 size)
+    {
+        var mesh = make();
+        Assert.True(mesh.TriangleCount > 0, name);
+        var p = mesh.Positions;
+        var n = mesh.Normals;
+        for (int t = 0; t < mesh.TriangleCount; t++)
+        {
+            var a = p[t * 3];
+            var b = p[t * 3 + 1];
+            var c = p[t * 3 + 2];
+            var centroid = (a + b + c) / 3;
+            // Winding and stored normal agree, and both point away from the middle of the shape.
+            var wound = MeshBuilder.FaceNormal(a, b, c);
+            Assert.True(Vector3.Dot(wound, n[t * 3]) > 0.999f, $"{name}: triangle {t} normal disagrees with its winding");
+            var axisPoint = new Vector3(0, Math.Clamp(centroid.Y, -size.Y / 2 + 0.5f, size.Y / 2 - 0.5f), 0);
+            var outward = name.Contains("capsule") ? centroid - axisPoint : centroid;
+            Assert.True(Vector3.Dot(wound, outward) > 0, $"{name}: triangle {t} faces inward");
+        }
+        // Round shapes are polygons inside their circles: a little short on some axes, never over.
+        for (int axis = 0; axis < 3; axis++)
+        {
+            float want = axis switch { 0 => size.X, 1 => size.Y, _ => size.Z };
+            float got = axis switch { 0 => mesh.BoundsSize.X, 1 => mesh.BoundsSize.Y, _ => mesh.BoundsSize.Z };
+            Assert.InRange(got, want * 0.84f, want + 1e-4f);
+        }
+    }
+
+    [Theory]
+    [InlineData(1, 1, 1f)]
+    [InlineData(4, 3, 0.5f)]
+    [InlineData(20, 7, 2f)]
+    public void Grid_has_two_up_facing_triangles_per_cell_and_spans_its_size(int x, int z, float cell)
+    {
+        var mesh = Meshes.Grid(x, z, cell, cell);
+        Assert.Equal(2 * x * z, mesh.TriangleCount);
+        Assert.Equal(x * cell, mesh.BoundsSize.X, 4);
+        Assert.Equal(z * cell, mesh.BoundsSize.Z, 4);
+        Assert.Equal(0, mesh.BoundsSize.Y, 6);
+        var p = mesh.Positions;
+        for (int t = 0; t < mesh.TriangleCount; t++)
+            Assert.True(MeshBuilder.FaceNormal(p[t * 3], p[t * 3 + 1], p[t * 3 + 2]).Y > 0.999f, $"triangle {t} faces down");
+    }
+
+    [Fact]
+    public void Quad_faces_a_camera_looking_along_plus_z_with_image_top_at_the_top()
+    {
+        var q = Meshes.Quad();
+        var p = q.Positions;
+        Assert.True(MeshBuilder.FaceNormal(p[0], p[1], p[2]).Z < -0.999f);
+        for (int i = 0; i < q.VertexCount; i++)
+        {
+            // Row 0 of an image is its top: the upper corners sample v = 0.
+            Assert.Equal(p[i].Y > 0 ? 0f : 1f, q.Uvs[i].Y);
+            Assert.Equal(p[i].X > 0 ? 1f : 0f, q.Uvs[i].X);
+        }
+    }
+
+    [Fact]
+    public void Custom_mesh_splits_indexed_corners_into_flat_faces_and_keeps_colours()
+    {
+        var corners = new[] { new Vector3(0, 0, 0), new Vector3(1, 0, 0), new Vector3(1, 1, 0), new Vector3(0, 1, 0) };
+        var colors = new[] { Color.Red, Color.Green, Color.Blue, Color.White };
+        var mesh = Meshes.Custom("quad", corners, new[] { 0, 1, 2, 0, 2, 3 }, colors);
+        Assert.Equal(6, mesh.VertexCount);
+        Assert.Equal(Color.Blue, mesh.Colors[2]);
+        Assert.Equal(Color.Blue, mesh.Colors[4]);
+        Assert.All(mesh.Normals.ToArray(), nrm => Assert.Equal(-1, nrm.Z, 5));
+    }
+
+    [Fact]
+    public void Bad_mesh_data_is_refused_with_the_mesh_named()
+    {
+        var corners = new[] { Vector3.Zero, Vector3.UnitX, Vector3.UnitY };
+        var e1 = Assert.Throws<ArgumentException>(() => Meshes.Custom("broken", corners, new[] { 0, 1, 5 }));
+        Assert.Contains("broken", e1.Message);
+        Assert.Throws<ArgumentException>(() => Meshes.Custom("short", corners, new[] { 0, 1 }));
+        Assert.Throws<ArgumentException>(() => new Mesh("m").SetData(corners, normals: new Vector3[2]));
+        Assert.Throws<ArgumentOutOfRangeException>(() => Meshes.Grid(0, 3));
+        Assert.Throws<ArgumentOutOfRangeException>(() => Meshes.Cylinder(segments: 2));
+    }
+
+    [Fact]
+    public void Mask_marks_only_faces_toward_the_direction()
+    {
+        var box = Meshes.Box();
+        int before = box.Version;
+        box.SetMaskWhereFacing(Vector3.UnitY, 1);
+        Assert.True(box.Version > before);
+        int marked = 0;
+        for (int i = 0; i < box.VertexCount; i++)
+        {
+            bool top = box.Normals[i].Y > 0.5f;
+            Assert.Equal(top ? 1f : 0f, box.Masks[i]);
+            if (top) marked++;
+        }
+        Assert.Equal(6, marked);
+    }
+}

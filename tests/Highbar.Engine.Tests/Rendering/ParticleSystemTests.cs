@@ -1,0 +1,258 @@
+using System.Numerics;
+using Highbar.Engine.Core;
+using Highbar.Engine.Rendering;
+
+namespace Highbar.Engine.Tests.Rendering;
+
+public class ParticleSystemTests : EngineTest
+{
+    private static ParticleSystem Effect(string name = "Effect", Transform? parent = null, bool playOnEnable = false)
+    {
+        var ps = new SceneObject(name, parent).AddComponent<ParticleSystem>();
+        ps.PlayOnEnable = playOnEnable;
+        ps.RateOverTime = 0;
+        ps.StartLifetime = 1f;
+        ps.SetSeed(1234);
+        return ps;
+    }
+
+    [Fact]
+    public void A_burst_emits_its_count_once_and_its_particles_die_at_their_lifetime()
+    {
+        var ps = Effect();
+        ps.Bursts.Add(new ParticleBurst(0, 25));
+        ps.StartLifetime = new FloatRange(0.5f, 1f);
+        ps.Play();
+        Frame();
+        Assert.Equal(25, ps.ParticleCount);
+        Frame(20);
+        Assert.Equal(25, ps.ParticleCount); // none has reached the shortest lifetime yet
+        Frame(45); // past the longest lifetime
+        Assert.Equal(0, ps.ParticleCount);
+        Assert.False(ps.IsAlive());
+    }
+
+    [Fact]
+    public void Continuous_emission_follows_the_rate_and_a_one_shot_stops_after_its_duration()
+    {
+        var ps = Effect();
+        ps.RateOverTime = 50;
+        ps.Duration = 1;
+        ps.StartLifetime = 5;
+        ps.Play();
+        Frame(30);
+        Assert.InRange(ps.ParticleCount, 24, 26);
+        Frame(40);
+        Assert.InRange(ps.ParticleCount, 49, 51);
+        Assert.False(ps.IsEmitting);
+        Assert.True(ps.IsAlive(), "emission has stopped but particles remain");
+    }
+
+    [Fact]
+    public void Looping_repeats_bursts_every_cycle()
+    {
+        var ps = Effect();
+        ps.Looping = true;
+        ps.Duration = 0.5f;
+        ps.StartLifetime = 10;
+        ps.Bursts.Add(new ParticleBurst(0.25f, 4));
+        ps.Play();
+        Frame(61); // cycles at 0.25, 0.75 s
+        Assert.Equal(8, ps.ParticleCount);
+        Assert.True(ps.IsPlaying);
+    }
+
+    [Fact]
+    public void Particles_never_exceed_the_capacity_and_simulating_allocates_nothing()
+    {
+        var ps = Effect();
+        ps.MaxParticles = 100;
+        ps.Looping = true;
+        ps.RateOverTime = 10_000;
+        ps.StartLifetime = 0.3f;
+        ps.ColorOverLifetime = ColorGradient.FadeOut(Color.White);
+        ps.Play();
+        Frame(10);
+        Assert.Equal(100, ps.ParticleCount);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 500; i++) ps.Simulate(1 / 60f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(100, ps.ParticleCount);
+    }
+
+    [Fact]
+    public void Play_stop_and_clear_reach_child_effects_unless_told_not_to()
+    {
+        var parent = Effect("Parent");
+        parent.Bursts.Add(new ParticleBurst(0, 3));
+        var child = Effect("Child", parent.Transform);
+        child.Bursts.Add(new ParticleBurst(0, 5));
+        var grandchild = Effect("Grandchild", child.Transform);
+        grandchild.Bursts.Add(new ParticleBurst(0, 7));
+
+        parent.Play();
+        Frame();
+        Assert.Equal((3, 5, 7), (parent.ParticleCount, child.ParticleCount, grandchild.ParticleCount));
+
+        parent.Clear(withChildren: false);
+        Assert.Equal((0, 5, 7), (parent.ParticleCount, child.ParticleCount, grandchild.ParticleCount));
+        parent.Clear();
+        Assert.Equal(0, grandchild.ParticleCount);
+
+        parent.Play();
+        parent.Stop(withChildren: true, ParticleStopBehavior.StopEmittingAndClear);
+        Frame();
+        Assert.Equal((0, 0, 0), (parent.ParticleCount, child.ParticleCount, grandchild.ParticleCount));
+        Assert.False(child.IsPlaying);
+    }
+
+    [Fact]
+    public void Playing_again_restarts_the_cycle_and_its_bursts()
+    {
+        var ps = Effect();
+        ps.Duration = 1;
+        ps.StartLifetime = 10;
+        ps.Bursts.Add(new ParticleBurst(0, 10));
+        ps.Play();
+        Frame(70);
+        Assert.False(ps.IsPlaying);
+        ps.Play();
+        Frame();
+        Assert.Equal(20, ps.ParticleCount);
+    }
+
+    [Fact]
+    public void World_space_particles_stay_behind_when_the_emitter_moves_and_local_ones_follow()
+    {
+        var world = Effect("World");
+        world.Space = ParticleSpace.World;
+        var local = Effect("Local");
+        foreach (var ps in new[] { world, local })
+        {
+            ps.StartSpeed = 0;
+            ps.Shape.Kind = ParticleShapeKind.Point;
+            ps.Bursts.Add(new ParticleBurst(0, 1));
+            ps.Transform.Position = new Vector3(1, 2, 3);
+            ps.Play();
+        }
+        Frame();
+        world.Transform.Position = new Vector3(10, 0, 0);
+        local.Transform.Position = new Vector3(10, 0, 0);
+        Assert.Equal(new Vector3(1, 2, 3), world.Particles[0].Position);
+        Assert.Equal(Vector3.Zero, local.Particles[0].Position);
+
+        var recorder = new RecordingRenderer();
+        RenderSystem.Get().Renderer = recorder;
+        new SceneObject("Cam").AddComponent<Camera>().Transform.Position = new Vector3(0, 0, -20);
+        Frame();
+        var positions = RenderSystem.Get().LastFrame.Transparent.SelectMany(b => b.Instances.ToArray()).Select(i => i.World.Translation).ToList();
+        Assert.Contains(new Vector3(1, 2, 3), positions);
+        Assert.Contains(new Vector3(10, 0, 0), positions);
+    }
+
+    [Fact]
+    public void Gravity_bends_the_path_down()
+    {
+        var ps = Effect();
+        ps.GravityModifier = 1;
+        ps.StartSpeed = 0;
+        ps.Shape.Kind = ParticleShapeKind.Point;
+        ps.Bursts.Add(new ParticleBurst(0, 1));
+        ps.Play();
+        ps.Simulate(0.001f);
+        float v0 = ps.Particles[0].Velocity.Y;
+        for (int i = 0; i < 50; i++) ps.Simulate(0.01f);
+        Assert.Equal(v0 - ParticleSystem.Gravity * 0.5f, ps.Particles[0].Velocity.Y, 3);
+        Assert.True(ps.Particles[0].Position.Y < -1);
+    }
+
+    [Theory]
+    [InlineData(ParticleShapeKind.Sphere, false)]
+    [InlineData(ParticleShapeKind.Sphere, true)]
+    [InlineData(ParticleShapeKind.Hemisphere, false)]
+    [InlineData(ParticleShapeKind.Cone, false)]
+    [InlineData(ParticleShapeKind.Cone, true)]
+    public void Shapes_place_and_aim_particles_where_they_say(ParticleShapeKind kind, bool shell)
+    {
+        var ps = Effect();
+        ps.MaxParticles = 500;
+        ps.Shape.Kind = kind;
+        ps.Shape.Radius = 2;
+        ps.Shape.Angle = 20;
+        ps.Shape.FromShell = shell;
+        ps.StartSpeed = 1;
+        ps.Emit(500);
+        foreach (var p in ps.Particles)
+        {
+            float r = kind == ParticleShapeKind.Cone ? new Vector2(p.Position.X, p.Position.Y).Length() : p.Position.Length();
+            if (shell) Assert.Equal(2, r, 3);
+            else Assert.True(r <= 2.0001f);
+            var dir = Vector3.Normalize(p.Velocity);
+            switch (kind)
+            {
+                case ParticleShapeKind.Cone:
+                    Assert.Equal(0, p.Position.Z, 5);
+                    Assert.True(MathF.Acos(Math.Clamp(dir.Z, -1, 1)) <= 20.01f * MathF.PI / 180f, "outside the cone");
+                    break;
+                case ParticleShapeKind.Hemisphere:
+                    Assert.True(dir.Z >= 0);
+                    break;
+                default:
+                    Assert.True(Vector3.Dot(dir, Vector3.Normalize(p.Position)) > 0.999f, "sphere particles fly outward");
+                    break;
+            }
+        }
+    }
+
+    [Fact]
+    public void Colour_and_size_over_lifetime_shape_the_drawn_particles()
+    {
+        RenderSystem.Get().Renderer = new RecordingRenderer();
+        new SceneObject("Cam").AddComponent<Camera>().Transform.Position = new Vector3(0, 0, -20);
+        var ps = Effect();
+        ps.StartLifetime = 1;
+        ps.StartSize = 2;
+        ps.StartSpeed = 0;
+        ps.StartColor = (ColorRange)new Color(1, 0.5f, 0.5f, 1);
+        ps.ColorOverLifetime = ColorGradient.FadeOut(Color.White);
+        ps.SizeOverLifetime = FloatCurve.Linear(1, 0);
+        ps.Bursts.Add(new ParticleBurst(0, 1));
+        ps.Play();
+        Frame(30); // born and aged in the first frame: 30 frames old now
+        var instance = Assert.Single(RenderSystem.Get().LastFrame.Transparent).Instances[0];
+        float age = 30 / 60f;
+        Assert.Equal(1 - age, instance.Tint.A, 3);
+        Assert.Equal(0.5f, instance.Tint.G, 3);
+        float drawnSize = new Vector3(instance.World.M11, instance.World.M12, instance.World.M13).Length();
+        Assert.Equal(2 * (1 - age), drawnSize, 3);
+    }
+
+    [Fact]
+    public void Disabling_the_object_stops_and_clears_and_enabling_plays_again_when_asked()
+    {
+        var ps = Effect(playOnEnable: true);
+        ps.Bursts.Add(new ParticleBurst(0, 4));
+        ps.StartLifetime = 10;
+        Frame();
+        Assert.Equal(4, ps.ParticleCount);
+        ps.SceneObject.SetActive(false);
+        Assert.Equal(0, ps.ParticleCount);
+        ps.SceneObject.SetActive(true);
+        Frame();
+        Assert.Equal(4, ps.ParticleCount);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(0.25f, 0.5f)]
+    [InlineData(0.5f, 1f)]
+    [InlineData(0.75f, 0.5f)]
+    [InlineData(2f, 0f)]
+    public void Curves_interpolate_between_keys_and_hold_past_the_ends(float t, float value)
+    {
+        var curve = new FloatCurve((0.5f, 1), (0, 0), (1, 0));
+        Assert.Equal(value, curve.Evaluate(t), 5);
+        var gradient = new ColorGradient((0, Color.Black), (0.5f, Color.White), (1, Color.Black));
+        Assert.Equal(value, gradient.Evaluate(t).R, 5);
+    }
+}

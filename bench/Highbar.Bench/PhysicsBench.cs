@@ -74,7 +74,8 @@ public class PhysicsBench
                     boxes.Add(box.AddComponent<Rigidbody>());
                 }
 
-        for (int i = 0; i < 1000; i++) StepOnce();
+        // Long enough for the stack to settle and sleep and for the solver's pools to reach their size.
+        for (int i = 0; i < 5000; i++) StepOnce();
         int sleeping = boxes.Count(b => b.IsSleeping());
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 1000; i++) StepOnce();

@@ -26,6 +26,20 @@ public static class Physics
         set => Scene.QueriesHitTriggers = value;
     }
 
+    /// <summary>Velocity passes of the solver per step (default 8); more makes joint chains and stacks stiffer.</summary>
+    public static int VelocityIterations
+    {
+        get => Scene.VelocityIterations;
+        set => Scene.VelocityIterations = Math.Max(1, value);
+    }
+
+    /// <summary>Position correction passes per step (default 3).</summary>
+    public static int PositionIterations
+    {
+        get => Scene.PositionIterations;
+        set => Scene.PositionIterations = Math.Max(1, value);
+    }
+
     public static void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true) => Scene.IgnoreLayerCollision(layerA, layerB, ignore);
 
     public static bool GetIgnoreLayerCollision(int layerA, int layerB)

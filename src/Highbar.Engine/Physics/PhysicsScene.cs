@@ -48,6 +48,8 @@ internal sealed class PhysicsScene
     public SceneQueries Queries { get; }
     public int StepCount { get; private set; }
     public bool QueriesHitTriggers { get; set; } = true;
+    public int VelocityIterations { get; set; } = nkast.Aether.Physics2D.Settings.VelocityIterations;
+    public int PositionIterations { get; set; } = nkast.Aether.Physics2D.Settings.PositionIterations;
     public IReadOnlyList<Rigidbody> Bodies => bodies;
 
     public Vector3 Gravity
@@ -69,7 +71,15 @@ internal sealed class PhysicsScene
         if (!(dt > 0)) return;
         StepCount++;
         BeforeStep(dt);
-        World.Step(dt);
+        var iterations = new SolverIterations
+        {
+            VelocityIterations = VelocityIterations,
+            PositionIterations = PositionIterations,
+            TOIVelocityIterations = nkast.Aether.Physics2D.Settings.TOIVelocityIterations,
+            TOIPositionIterations = nkast.Aether.Physics2D.Settings.TOIPositionIterations,
+            AutoClearForces = true,
+        };
+        World.Step(dt, ref iterations);
         AfterStep();
     }
 

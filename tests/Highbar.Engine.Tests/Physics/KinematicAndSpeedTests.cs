@@ -95,3 +95,40 @@ public class KinematicAndSpeedTests : PhysicsTest
         for (int i = 0; i < 5; i++) Near(0.25f + i * 0.5f, boxes[i].Position.Y, 0.01f * (i + 1), "stacked on the floor");
     }
 }
+
+public class SteadyStateTests : PhysicsTest
+{
+    [Fact]
+    public void A_settled_scene_with_a_swinging_chain_steps_without_allocating()
+    {
+        Floor();
+        for (int i = 0; i < 20; i++)
+            Box("box" + i, new Vector3((i % 2) * 0.41f, 0.25f + (i / 2) * 0.5f, 5), new Vector3(0.4f, 0.5f, 0.5f), dynamic: true);
+        for (int i = 0; i < 5; i++) Box("bar" + i, new Vector3(1, 6, 10 + i * 3), new Vector3(2, 0.1f, 0.1f));
+        Box("zone", new Vector3(1, 1, -5), new Vector3(2, 2, 2), trigger: true);
+        var carrier = Box("carrier", new Vector3(1, 12, -10), new Vector3(1, 0.1f, 0.1f), kinematic: true);
+        var previous = carrier.GetComponent<Rigidbody>();
+        for (int i = 0; i < 6; i++)
+        {
+            var link = Box("link" + i, new Vector3(1, 12, -10 + (i + 1) * 0.5f), new Vector3(0.1f, 0.1f, 0.5f), dynamic: true);
+            var hinge = link.AddComponent<HingeJoint>();
+            hinge.Anchor = new Vector3(0, 0, -0.25f);
+            hinge.ConnectedBody = previous;
+            previous = link.GetComponent<Rigidbody>();
+        }
+        var buffer = new Collider[100];
+        float clock = 0;
+        void Step()
+        {
+            clock += StepTime;
+            carrier.Transform.Position = new Vector3(1, 12, -10 + MathF.Sin(clock));
+            Steps(1);
+            Highbar.Engine.Physics.Physics.OverlapSphere(new Vector3(1, 6, 12), 5, buffer);
+        }
+        for (int i = 0; i < 3000; i++) Step();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 500; i++) Step();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.False(previous!.IsSleeping(), "the chain is still moving");
+    }
+}

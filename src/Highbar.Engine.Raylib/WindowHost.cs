@@ -31,16 +31,27 @@ public sealed class WindowHost
     public int LastBatchCount { get; private set; }
     public int LastInstanceCount { get; private set; }
 
-    /// <summary>True when a window can be opened here (an X or Wayland display is set).</summary>
+    /// <summary>True when a window can be opened here: a Wayland display, or an X display whose local socket exists.</summary>
     public static bool DisplayAvailable(out string reason)
     {
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        reason = "";
+        if (!OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return true;
+        string? display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display))
         {
             reason = "no DISPLAY or WAYLAND_DISPLAY is set (run under xvfb-run for a virtual display)";
             return false;
         }
-        reason = "";
+        // ":N" or ":N.S" is a local server listening on /tmp/.X11-unix/XN; a host name means a remote one.
+        if (display.StartsWith(':'))
+        {
+            string number = display[1..].Split('.')[0];
+            if (!File.Exists($"/tmp/.X11-unix/X{number}") && !Directory.Exists($"/tmp/.X11-unix/X{number}"))
+            {
+                reason = $"DISPLAY={display} is set but no X server listens on /tmp/.X11-unix/X{number}";
+                return false;
+            }
+        }
         return true;
     }
 

@@ -15,9 +15,12 @@ public enum ForceMode
 
 public enum CollisionDetectionMode
 {
-    /// <summary>Swept only against static colliders.</summary>
+    /// <summary>Tested where the body is at each step: a body that covers more than a wall's thickness in one step can pass it.</summary>
     Discrete,
-    /// <summary>Swept against moving bodies too (fast bodies such as a launched figure).</summary>
+    /// <summary>
+    /// Swept along its path against everything, so thin walls stop fast bodies. The sweep costs the
+    /// solver a little garbage on steps where the body moves fast near other shapes.
+    /// </summary>
     Continuous,
 }
 

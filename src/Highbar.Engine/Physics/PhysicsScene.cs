@@ -376,6 +376,8 @@ internal sealed class PhysicsScene
                 {
                     sb = World.CreateBody(PlaneMath.ToAether(frame.Origin), frame.Angle, BodyType.Static);
                     sb.Tag = c;
+                    // Only bodies in continuous mode sweep against static shapes (see CollisionDetectionMode).
+                    sb.IgnoreCCD = true;
                     c.staticBody = sb;
                 }
                 else

@@ -112,7 +112,7 @@ public sealed class Rigidbody : Component
     public CollisionDetectionMode CollisionDetectionMode
     {
         get => detection;
-        set { detection = value; if (body is not null) body.IsBullet = value == CollisionDetectionMode.Continuous; }
+        set { detection = value; if (body is not null) ApplyDetection(body); }
     }
 
     /// <summary>Velocity of the centre of mass.</summary>
@@ -295,7 +295,7 @@ public sealed class Rigidbody : Component
         body.AngularDamping = angularDrag;
         body.IgnoreGravity = !useGravity;
         body.FixedRotation = freezeRotation;
-        body.IsBullet = detection == CollisionDetectionMode.Continuous;
+        ApplyDetection(body);
         if (!isKinematic)
         {
             body.LinearVelocity = pendingVelocity;
@@ -303,6 +303,17 @@ public sealed class Rigidbody : Component
         }
         ReadPose(position, rotation, angle);
         massDirty = true;
+    }
+
+    /// <summary>
+    /// The solver sweeps a body against another when either is a bullet, or when the other is not
+    /// dynamic and does not opt out. Discrete bodies opt out and statics always do, so only
+    /// continuous bodies are ever swept.
+    /// </summary>
+    private void ApplyDetection(ABody b)
+    {
+        b.IsBullet = detection == CollisionDetectionMode.Continuous;
+        b.IgnoreCCD = detection == CollisionDetectionMode.Discrete;
     }
 
     internal void ReadPose(Vector3 position, Quaternion rotation, float planeAngle)

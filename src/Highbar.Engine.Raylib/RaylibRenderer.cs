@@ -52,14 +52,16 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         var sky = frame.Settings.Skybox;
         bool drawSky = cam.Clear == CameraClear.Sky && sky is not null;
         Raylib_cs.Raylib.ClearBackground(Convert.ToRl(drawSky ? sky!.GetColor(MaterialProperty.Color2) : cam.ClearColor));
-        if (drawSky) DrawSky(frame, sky!);
-
-        Draw3D(frame);
+        Draw3D(frame, drawSky ? sky : null);
         Draw2D(frame.Overlay);
     }
 
     // ---- sky ----------------------------------------------------------------------------
 
+    /// <summary>
+    /// The sky goes in after the opaque objects as a quad at the far end of the depth range, so
+    /// only the pixels nothing covers are shaded.
+    /// </summary>
     private void DrawSky(RenderFrame frame, Material sky)
     {
         var p = shaders.Sky;
@@ -73,14 +75,32 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         p.Set(p.Forward, cam.Forward);
         bool ortho = cam.Lens.Projection == CameraProjection.Orthographic;
         p.Set(p.Lens, new Vector3(MathF.Tan(cam.Lens.FieldOfView * MathF.PI / 360f), cam.Aspect, ortho ? 1 : 0));
+        Rlgl.DrawRenderBatchActive();
+        var projection = Rlgl.GetMatrixProjection();
+        var modelView = Rlgl.GetMatrixModelview();
+        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
         Raylib_cs.Raylib.BeginShaderMode(p.Shader);
-        Raylib_cs.Raylib.DrawRectangle(0, 0, Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight(), RlColor.White);
+        const float farDepth = 0.99999f;
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        Rlgl.Vertex3f(-1, -1, farDepth);
+        Rlgl.Vertex3f(1, -1, farDepth);
+        Rlgl.Vertex3f(1, 1, farDepth);
+        Rlgl.Vertex3f(-1, 1, farDepth);
+        Rlgl.End();
         Raylib_cs.Raylib.EndShaderMode();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.SetMatrixModelView(modelView);
     }
 
     // ---- 3D -----------------------------------------------------------------------------
 
-    private void Draw3D(RenderFrame frame)
+    private void Draw3D(RenderFrame frame, Material? sky)
     {
         var cam = frame.Camera;
         // Begin a 3D pass for its state (depth test, matrix stack), then put our own
@@ -96,6 +116,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
 
         var opaque = frame.Opaque;
         for (int i = 0; i < opaque.Count; i++) DrawBatch(opaque[i]);
+        if (sky is not null) DrawSky(frame, sky);
 
         if (frame.Transparent.Count > 0)
         {

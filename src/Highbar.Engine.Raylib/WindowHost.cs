@@ -23,7 +23,16 @@ public sealed class WindowHost
         this.options = options;
     }
 
+    /// <summary>Frames after which allocations are counted: start-up, first draws and shader warm-up come before.</summary>
+    public const int SteadyAfterFrames = 60;
+
     public FrameTimes Times { get; } = new();
+
+    /// <summary>Managed bytes allocated on the loop's thread from frame <see cref="SteadyAfterFrames"/> to the end.</summary>
+    public long SteadyAllocatedBytes { get; private set; }
+
+    /// <summary>Frames counted in <see cref="SteadyAllocatedBytes"/>.</summary>
+    public long SteadyFrames { get; private set; }
     public long FramesRun { get; private set; }
     /// <summary>The screenshot written at the end, if one was asked for and saved.</summary>
     public string? SavedScreenshot { get; private set; }
@@ -94,8 +103,10 @@ public sealed class WindowHost
         long last = Stopwatch.GetTimestamp();
         long nextDue = last;
         bool active = true;
+        long steadyStart = 0;
         while (FramesRun < limit && !runtime.QuitRequested)
         {
+            if (FramesRun == SteadyAfterFrames) steadyStart = GC.GetAllocatedBytesForCurrentThread();
             if (Raylib_cs.Raylib.WindowShouldClose())
             {
                 runtime.Quit();
@@ -117,6 +128,12 @@ public sealed class WindowHost
             Raylib_cs.Raylib.BeginDrawing();
             runtime.Step(FramesRun == 0 ? 1.0 / Math.Max(1, options.FrameRate) : dt);
             FramesRun++;
+            if (FramesRun > SteadyAfterFrames)
+            {
+                // Read before any screenshot is written: saving one is not part of a frame.
+                SteadyFrames = FramesRun - SteadyAfterFrames;
+                SteadyAllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - steadyStart;
+            }
             bool lastFrame = FramesRun >= limit || runtime.QuitRequested;
             if (lastFrame && options.ScreenshotPath is { } path && Screenshot.Save(path)) SavedScreenshot = path;
             if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.F12))

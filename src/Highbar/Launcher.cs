@@ -81,7 +81,7 @@ public static class Launcher
         host.Run();
         var t = host.Times;
         Log.Info(FormattableString.Invariant(
-            $"window: {host.FramesRun} frames at {options.Width}x{options.Height}, median frame work {t.MedianWork() * 1000:0.00} ms (p95 {t.PercentileWork(0.95) * 1000:0.00} ms), median frame interval {t.MedianInterval() * 1000:0.00} ms, last frame {host.LastBatchCount} batches / {host.LastInstanceCount} instances"));
+            $"window: {host.FramesRun} frames at {options.Width}x{options.Height}, median frame work {t.MedianWork() * 1000:0.00} ms (p95 {t.PercentileWork(0.95) * 1000:0.00} ms), median frame interval {t.MedianInterval() * 1000:0.00} ms, last frame {host.LastBatchCount} batches / {host.LastInstanceCount} instances, {host.SteadyAllocatedBytes} bytes allocated over {host.SteadyFrames} steady frames"));
         if (options.ScreenshotPath is not null)
         {
             if (host.SavedScreenshot is null)

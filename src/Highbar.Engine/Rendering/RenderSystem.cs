@@ -18,6 +18,7 @@ public sealed class RenderSystem : EngineSystem
     private readonly List<DrawBatch> used = new();
     private readonly RenderFrame frame;
     private readonly Comparison<DrawBatch> farthestFirst = (a, b) => b.SortDistance.CompareTo(a.SortDistance);
+    private readonly Comparison<DrawBatch> nearestFirst = (a, b) => a.SortDistance.CompareTo(b.SortDistance);
     private Material? defaultLit;
     private Material? defaultSprite;
     private Mesh? quad;
@@ -154,11 +155,26 @@ public sealed class RenderSystem : EngineSystem
             }
             else
             {
+                b.SortDistance = NearestDistanceSquared(b, view.Position);
                 frame.opaque.Add(b);
             }
         }
+        // Near batches first, so the depth test can skip shading what they hide.
+        frame.opaque.Sort(nearestFirst);
         frame.transparent.Sort(farthestFirst);
         return frame;
+    }
+
+    private static float NearestDistanceSquared(DrawBatch b, Vector3 eye)
+    {
+        float best = float.MaxValue;
+        var instances = b.Instances;
+        for (int i = 0; i < instances.Length; i++)
+        {
+            float d = Vector3.DistanceSquared(instances[i].World.Translation, eye);
+            if (d < best) best = d;
+        }
+        return best;
     }
 
     private static bool InMask(int mask, int layer) => (mask & (1 << layer)) != 0;

@@ -28,7 +28,7 @@ internal static class DemoScene
         var skin = ShowcaseKit.Lit("Skin", Color.FromHex("#F2C7A5"));
 
         // Floor slab, start platform and a finish block.
-        ShowcaseKit.Shape("Floor", stageBox, stage, new Vector3(1, -1, 21), new Vector3(16, 2, 70));
+        ShowcaseKit.Shape("Floor", stageBox, stage, new Vector3(-7.5f, -1, 21), new Vector3(33, 2, 70));
         ShowcaseKit.Shape("StartPlatform", stageBox, stage, new Vector3(1, 1.5f, 1.5f), new Vector3(3, 3, 4));
         ShowcaseKit.Shape("FinishPlatform", stageBox, stage, new Vector3(1, 1, 34), new Vector3(3, 2, 5));
 
@@ -178,7 +178,7 @@ internal static class DemoScene
             list.DrawSprite(gemIcon, new ScreenRect(pill.X + 8 * u, pill.Y + 6 * u, 32 * u, 32 * u), Color.FromHex("#45E0FF"));
             list.DrawText("1,250", new Vector2(pill.X + 46 * u, pill.Y + 9 * u), 26 * u, Color.White);
             // Score pop in the middle.
-            list.DrawText("+3 FLIPS", new Vector2(w * 0.5f - 70 * u, h * 0.3f), 34 * u, ShowcaseKit.Sun);
+            list.DrawText("+3 FLIPS", new Vector2(w * 0.5f - 70 * u, h * 0.2f), 34 * u, ShowcaseKit.Sun);
             list.DrawText("HOLD TO GRIP", new Vector2(w * 0.5f - 84 * u, h - 90 * u), 26 * u, new Color(1, 1, 1, 0.85f));
         };
     }

@@ -72,6 +72,52 @@ public sealed class WindowRenderingTests : IDisposable
     }
 
     [WindowFact]
+    public void An_orthographic_size_is_half_the_visible_height()
+    {
+        var (_, shot) = Run(() =>
+        {
+            var cam = LevelCamera(EColor.Blue);
+            cam.Projection = CameraProjection.Orthographic;
+            cam.OrthographicSize = 4;
+            var box = Box(new Vector3(0, 0, 10), new Material("Red", ShaderKind.Unlit) { Color = EColor.Red });
+            box.Transform.LocalScale = new Vector3(2, 2, 1); // a quarter of the 8-unit height
+        });
+        int edge = H / 2 - H / 8;
+        shot.AssertNear(EColor.Red, W / 2, edge + 4);
+        shot.AssertNear(EColor.Blue, W / 2, edge - 4);
+        shot.AssertNear(EColor.Red, W / 2 + H / 8 - 4, H / 2);
+        shot.AssertNear(EColor.Blue, W / 2 + H / 8 + 4, H / 2);
+    }
+
+    [WindowFact]
+    public unsafe void A_png_sprite_is_loaded_and_drawn_with_its_tint()
+    {
+        string png = Path.Combine(folder, "half.png");
+        var image = Raylib_cs.Raylib.GenImageColor(8, 8, Raylib_cs.Color.White);
+        Raylib_cs.Raylib.ImageDrawRectangle(&image, 4, 0, 4, 8, new Raylib_cs.Color(0, 0, 0, 255));
+        Assert.True(Raylib_cs.Raylib.ExportImage(image, png));
+        Raylib_cs.Raylib.UnloadImage(image);
+        var sprite = Sprite.FromPng(png);
+        Assert.Equal((8, 8), (sprite.Width, sprite.Height));
+        var (_, shot) = Run(() =>
+        {
+            LevelCamera(EColor.Blue);
+            new SceneObject("Painter").AddComponent<OverlayDraw>().Paint = list =>
+                list.DrawSprite(sprite, new ScreenRect(0, 0, 160, 160), EColor.Green);
+        });
+        shot.AssertNear(EColor.Green, 30, 80);   // white half, tinted
+        shot.AssertNear(EColor.Black, 130, 80);  // black half stays black
+        shot.AssertNear(EColor.Blue, 200, 80);
+    }
+
+    private sealed class OverlayDraw : Component
+    {
+        public Action<DrawList2D>? Paint { get; set; }
+
+        protected override void OnLateUpdate() => Paint?.Invoke(RenderSystem.Get().Overlay);
+    }
+
+    [WindowFact]
     public void Far_objects_take_the_fog_colour_and_near_ones_keep_their_own()
     {
         var fog = EColor.FromHex("#FDE2C8");

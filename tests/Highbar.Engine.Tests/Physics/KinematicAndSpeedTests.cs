@@ -117,12 +117,16 @@ public class SteadyStateTests : PhysicsTest
             hinge.ConnectedBody = previous;
             previous = link.GetComponent<Rigidbody>();
         }
+        var volume = new SceneObject("catch volume", previous!.Transform);
+        var catcher = volume.AddComponent<SphereCollider>();
+        catcher.IsTrigger = true;
         var buffer = new Collider[100];
         float clock = 0;
         void Step()
         {
             clock += StepTime;
             carrier.Transform.Position = new Vector3(1, 12, -10 + MathF.Sin(clock));
+            volume.Transform.LocalScale = new Vector3(1 + 0.5f * MathF.Sin(clock * 3));
             Steps(1);
             Highbar.Engine.Physics.Physics.OverlapSphere(new Vector3(1, 6, 12), 5, buffer);
         }

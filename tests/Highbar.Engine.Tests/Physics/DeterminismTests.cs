@@ -2,7 +2,7 @@ using System.Numerics;
 using Highbar.Engine.Core;
 using Highbar.Engine.Physics;
 
-namespace Highbar.Engine.Tests.Physics;
+namespace Highbar.Engine.Tests.PhysicsTests;
 
 public class DeterminismTests : PhysicsTest
 {

@@ -2,7 +2,8 @@ using System.Numerics;
 using Highbar.Engine.Core;
 using Highbar.Engine.Physics;
 
-namespace Highbar.Engine.Tests.Physics;
+// Not "...Tests.Physics": a namespace of that name would hide Highbar.Engine.Physics from every test namespace.
+namespace Highbar.Engine.Tests.PhysicsTests;
 
 /// <summary>A fresh world stepped once per frame (fixed step = frame time), with small scene builders.</summary>
 public abstract class PhysicsTest : EngineTest

@@ -15,7 +15,7 @@ internal static class MaterialsScene
         ShowcaseKit.Lighting(fogStart: 30, fogEnd: 120);
         ShowcaseKit.Camera(new Vector3(0, 9, -17), new Vector3(0, 0.8f, 2f), fov: 42);
         var floor = ShowcaseKit.Lit("Floor", Color.FromHex("#EDE7F6"));
-        ShowcaseKit.Shape("Floor", Meshes.Box(), floor, new Vector3(0, -0.5f, 2), new Vector3(30, 1, 20));
+        ShowcaseKit.Shape("Floor", Meshes.Box(), floor, new Vector3(0, -0.5f, 40), new Vector3(120, 1, 110));
 
         Mesh[] shapes = { Meshes.Box(), Meshes.Sphere(0.5f, 1), Meshes.Cylinder(0.5f, 1, 12), Meshes.Capsule(0.4f, 1.2f, 12, 3), Meshes.Sphere(0.5f, 2) };
         var a = ShowcaseKit.Lit("RowA", ShowcaseKit.Coral);

@@ -15,7 +15,7 @@ internal static class ParticlesScene
     {
         ShowcaseKit.Lighting(fogStart: 30, fogEnd: 120);
         ShowcaseKit.Camera(new Vector3(0, 4.5f, -16), new Vector3(0, 4f, 0), fov: 45);
-        ShowcaseKit.Shape("Floor", Meshes.Box(), ShowcaseKit.Lit("Floor", Color.FromHex("#B9C3EE")), new Vector3(0, -0.5f, 2), new Vector3(30, 1, 20));
+        ShowcaseKit.Shape("Floor", Meshes.Box(), ShowcaseKit.Lit("Floor", Color.FromHex("#B9C3EE")), new Vector3(0, -0.5f, 40), new Vector3(120, 1, 110));
         var dot = ProceduralSprites.Circle(32, 0.5f);
 
         var fountain = Emitter("Fountain", new Vector3(-1.9f, 0.2f, 0), Vector3.UnitY);
@@ -27,7 +27,7 @@ internal static class ParticlesScene
         fountain.StartLifetime = new FloatRange(1.4f, 1.8f);
         fountain.StartSize = new FloatRange(0.15f, 0.3f);
         fountain.GravityModifier = 0.9f;
-        fountain.StartColor = new ColorRange(Color.FromHex("#7FE3F7"), Color.FromHex("#C7F3FF"));
+        fountain.StartColor = new ColorRange(ShowcaseKit.Mint, Color.FromHex("#4FB8F0"));
         fountain.ColorOverLifetime = ColorGradient.FadeOut(Color.White);
         fountain.Sprite = dot;
 
@@ -45,7 +45,7 @@ internal static class ParticlesScene
         burst.SizeOverLifetime = new FloatCurve((0, 1), (0.7f, 1), (1, 0));
         burst.RenderMode = ParticleRenderMode.Mesh;
         burst.Mesh = Meshes.Box();
-        burst.SceneObject.AddComponent<Replay>().Every = 1.8f;
+        burst.SceneObject.AddComponent<Replay>().Every = 1.2f;
         var child = new SceneObject("Sparkles", burst.Transform).AddComponent<ParticleSystem>();
         child.PlayOnEnable = false;
         child.Duration = 0.3f;

@@ -10,8 +10,10 @@ internal static class SpritesScene
     public static void Build()
     {
         ShowcaseKit.Lighting(fogStart: 30, fogEnd: 120);
+        // Light the wall from over the camera's shoulder so the splats sit on a bright face.
+        SceneObject.Find("Sun")!.Transform.LookAt(new Vector3(0.3f, -0.6f, 1f));
         var cam = ShowcaseKit.Camera(new Vector3(0, 3, -10), new Vector3(0, 2.5f, 0), fov: 45);
-        ShowcaseKit.Shape("Wall", Meshes.Box(), ShowcaseKit.Lit("Wall", ShowcaseKit.Snow), new Vector3(0, 3, 0.6f), new Vector3(14, 8, 1));
+        ShowcaseKit.Shape("Wall", Meshes.Box(), ShowcaseKit.Lit("Wall", Color.FromHex("#FFF6EA")), new Vector3(0, 3, 0.6f), new Vector3(14, 8, 1));
         Color[] colors = { ShowcaseKit.Coral, ShowcaseKit.Violet, ShowcaseKit.Mint, ShowcaseKit.Sun, ShowcaseKit.Stage };
         for (int i = 0; i < 10; i++)
         {
@@ -45,7 +47,7 @@ internal static class SpritesScene
         protected override void OnUpdate()
         {
             float a = MathF.Sin(Time.GameTime * 0.5f) * 0.6f;
-            Transform.Position = new Vector3(MathF.Sin(a) * 10, 3, -MathF.Cos(a) * 10);
+            Transform.Position = new Vector3(MathF.Sin(a) * 15, 3.5f, -MathF.Cos(a) * 15);
             Transform.LookAt(new Vector3(0, 3.2f, 0));
         }
     }

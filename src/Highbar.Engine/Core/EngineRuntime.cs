@@ -21,6 +21,9 @@ public sealed class EngineRuntime
     private List<Component> startBatch = new();
     private readonly List<EngineObject> destroyQueue = new();
     private readonly List<EngineSystem> systems = new();
+    // What the frame walks: replaced, never changed in place, so a system added or removed
+    // mid-walk neither runs twice nor shifts the others.
+    private EngineSystem[] systemWalk = Array.Empty<EngineSystem>();
     private List<SceneObject> constructing = new();
     private int constructionDepth;
     private volatile bool quitAsked;
@@ -98,6 +101,7 @@ public sealed class EngineRuntime
         int i = 0;
         while (i < systems.Count && systems[i].Order <= system.Order) i++;
         systems.Insert(i, system);
+        systemWalk = systems.ToArray();
         return system;
     }
 
@@ -107,7 +111,18 @@ public sealed class EngineRuntime
         return null;
     }
 
-    public bool RemoveSystem(EngineSystem system) => systems.Remove(system);
+    public bool RemoveSystem(EngineSystem system)
+    {
+        if (!systems.Remove(system)) return false;
+        systemWalk = systems.ToArray();
+        return true;
+    }
+
+    private void RunSystems(int point)
+    {
+        var walk = systemWalk;
+        for (int i = 0; i < walk.Length; i++) Guard(walk[i], point);
+    }
 
     // ---- the frame ----------------------------------------------------------------------
 
@@ -124,7 +139,7 @@ public sealed class EngineRuntime
         clock.FrameDeltaTime = scaled;
         clock.GameTime += scaled;
 
-        for (int i = 0; i < systems.Count; i++) Guard(systems[i], 0);
+        RunSystems(0);
 
         RunPhysicsSteps(scaled);
 
@@ -137,7 +152,7 @@ public sealed class EngineRuntime
             try { c.CallUpdate(); } catch (Exception e) { Report(c, "OnUpdate", e); }
         }
         updateList.Compact();
-        for (int i = 0; i < systems.Count; i++) Guard(systems[i], 2);
+        RunSystems(2);
 
         Routines.RunFrame();
 
@@ -150,8 +165,8 @@ public sealed class EngineRuntime
         }
         lateList.Compact();
 
-        for (int i = 0; i < systems.Count; i++) Guard(systems[i], 3);
-        for (int i = 0; i < systems.Count; i++) Guard(systems[i], 4);
+        RunSystems(3);
+        RunSystems(4);
 
         Routines.RunEndOfFrame();
 
@@ -161,7 +176,7 @@ public sealed class EngineRuntime
             Scenes.ProcessFrameEnd();
             ProcessDestroyQueue();
         }
-        for (int i = 0; i < systems.Count; i++) Guard(systems[i], 5);
+        RunSystems(5);
         preferences?.Tick(clock.RealTime);
     }
 
@@ -184,10 +199,11 @@ public sealed class EngineRuntime
                 try { c.CallPhysicsStep(); } catch (Exception e) { Report(c, "OnPhysicsStep", e); }
             }
             physicsList.Compact();
-            for (int i = 0; i < systems.Count; i++)
+            var walk = systemWalk;
+            for (int i = 0; i < walk.Length; i++)
             {
-                try { systems[i].OnPhysicsStep(step); }
-                catch (Exception e) { Log.Error($"{systems[i].GetType().Name}.OnPhysicsStep threw: {e}"); }
+                try { walk[i].OnPhysicsStep(step); }
+                catch (Exception e) { Log.Error($"{walk[i].GetType().Name}.OnPhysicsStep threw: {e}"); }
             }
             Routines.RunPhysicsStep();
             clock.PhysicsTime += step;
@@ -248,7 +264,7 @@ public sealed class EngineRuntime
             try { c.CallApplicationPause(paused); } catch (Exception e) { Report(c, "OnApplicationPause", e); }
         }
         ListPool<Component>.Return(all);
-        foreach (var s in systems)
+        foreach (var s in systemWalk)
         {
             try { s.OnApplicationPause(paused); } catch (Exception e) { Log.Error($"{s.GetType().Name} pause threw: {e}"); }
         }
@@ -285,6 +301,7 @@ public sealed class EngineRuntime
             try { s.OnShutdown(); } catch (Exception e) { Log.Error($"{s.GetType().Name} shutdown threw: {e}"); }
         }
         systems.Clear();
+        systemWalk = Array.Empty<EngineSystem>();
         if (preferences is { IsDirty: true }) preferences.Flush();
         if (ReferenceEquals(current, this)) current = null;
     }

@@ -110,3 +110,33 @@ public class FrameLoopTests : EngineTest
         Assert.Null(SceneObject.Find("old"));
     }
 }
+
+public class SystemWalkTests : EngineTest
+{
+    private sealed class Counting(int order, List<string> log, string name) : EngineSystem
+    {
+        public override int Order => order;
+        public Action? OnFirstFrameStart;
+        protected internal override void OnFrameStart()
+        {
+            log.Add(name);
+            var once = OnFirstFrameStart;
+            OnFirstFrameStart = null;
+            once?.Invoke();
+        }
+    }
+
+    [Fact]
+    public void A_system_added_during_the_walk_runs_from_the_next_frame_and_nobody_runs_twice()
+    {
+        var log = new List<string>();
+        var late = new Counting(10, log, "late");
+        var early = new Counting(-10, log, "early");
+        late.OnFirstFrameStart = () => Runtime.AddSystem(early);
+        Runtime.AddSystem(late);
+        Frame();
+        Assert.Equal(new[] { "late" }, log);
+        Frame();
+        Assert.Equal(new[] { "late", "early", "late" }, log);
+    }
+}

@@ -57,6 +57,11 @@ public static class CommandLineOptions
         Description = "Open one showcase scene instead of the game: " + string.Join(", ", Showcase.Showcases.Names),
     };
 
+    private static readonly Option<int?> Seed = new("--seed")
+    {
+        Description = "Seed for the game's random numbers (default: from the clock, written to the log)",
+    };
+
     public static RootCommand Build()
     {
         Frames.Validators.Add(result =>
@@ -88,7 +93,7 @@ public static class CommandLineOptions
         });
         var root = new RootCommand("Highbar: swing, let go, flip, catch the next bar.")
         {
-            DataDir, ContentDir, Headless, Frames, Verbose, Width, Height, Fps, ScreenshotFile, Scene,
+            DataDir, ContentDir, Headless, Frames, Verbose, Width, Height, Fps, ScreenshotFile, Scene, Seed,
         };
         return root;
     }
@@ -118,6 +123,7 @@ public static class CommandLineOptions
         {
             DataDir = result.GetValue(DataDir),
             ContentDir = result.GetValue(ContentDir),
+            Seed = result.GetValue(Seed),
             Headless = result.GetValue(Headless),
             Frames = result.GetValue(Frames),
             Verbose = result.GetValue(Verbose),

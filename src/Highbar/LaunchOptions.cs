@@ -9,6 +9,8 @@ public sealed record LaunchOptions
     /// <summary>Frames to run before exiting; null runs until the game quits.</summary>
     public long? Frames { get; init; }
     public bool Verbose { get; init; }
+    /// <summary>Seed for the shared random stream; null seeds from the clock.</summary>
+    public int? Seed { get; init; }
 
     public const int DefaultWidth = 540;
     public const int DefaultHeight = 960;

@@ -2,6 +2,7 @@ using Highbar.Engine.Content;
 using Highbar.Engine.Core;
 using Highbar.Engine.Diagnostics;
 using Highbar.Engine.Hosting;
+using Highbar.Engine.Randomness;
 using Highbar.Engine.Raylib;
 using Highbar.Engine.Storage;
 using Highbar.Showcase;
@@ -15,10 +16,16 @@ public static class Launcher
     {
         var console = new ConsoleLogSink();
         Log.AddSink(console);
-        Log.MinimumLevel = options.Verbose ? LogLevel.Debug : LogLevel.Info;
+        Log.Verbose = options.Verbose;
+        FileLogSink? file = null;
         try
         {
             string dataDir = DataPaths.Resolve(options.DataDir);
+            file = new FileLogSink(dataDir);
+            Log.AddSink(file);
+            int seed = options.Seed ?? Rng.ReSeedFromClock();
+            if (options.Seed is { } s) Rng.ReSeed(s);
+            Log.Info($"random seed {seed}");
             var runtime = EngineRuntime.Current;
             runtime.UsePreferences(new Preferences(dataDir));
             runtime.UseContent(new ContentLibrary(options.ContentDir));
@@ -49,6 +56,11 @@ public static class Launcher
         finally
         {
             Log.RemoveSink(console);
+            if (file is not null)
+            {
+                Log.RemoveSink(file);
+                file.Dispose();
+            }
         }
     }
 

@@ -29,14 +29,22 @@ public sealed record RagdollPart(
     float Mass,
     float MinAngle,
     float MaxAngle,
-    MuscleGroup Group)
+    MuscleGroup Group,
+    float MinGyration = 0f)
 {
     public Vector2 Center => (ShapeStart + ShapeEnd) * 0.5f;
     public bool IsCircle => ShapeStart == ShapeEnd;
     public float SegmentLength => Vector2.Distance(ShapeStart, ShapeEnd);
 
-    /// <summary>Rotational inertia about the centre of mass for the plane (a rod with rounded ends, filled).</summary>
-    public float Inertia
+    /// <summary>
+    /// Rotational inertia about the centre of mass (a filled rod with rounded ends), raised to at
+    /// least mass × <see cref="MinGyration"/>²: the solver cannot hold a chain whose small end
+    /// bodies (hands between a grip and an arm) barely resist turning.
+    /// </summary>
+    public float Inertia => MathF.Max(ShapeInertia, Mass * MinGyration * MinGyration);
+
+    /// <summary>The inertia the shape alone gives.</summary>
+    public float ShapeInertia
     {
         get
         {

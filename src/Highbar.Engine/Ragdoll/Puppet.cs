@@ -1,0 +1,439 @@
+using System.Numerics;
+using Highbar.Engine.Animation;
+using Highbar.Engine.Core;
+using Highbar.Engine.Diagnostics;
+using Highbar.Engine.Physics;
+
+namespace Highbar.Engine.Ragdoll;
+
+/// <summary>
+/// The active ragdoll: before every physics step its muscles pull each hinge toward the animated
+/// joint angle and its pins pull each body toward its animated place; after the frame it blends
+/// the visible skeleton between the animated pose and the bodies. Every weight may change every
+/// frame: the muscles act through the hinge motors, which the solver meets implicitly, and their
+/// targets come from a stable spring-damper step, so no weight, step length or outside velocity
+/// can make them gain energy.
+/// </summary>
+/// <remarks>
+/// The bodies are descendants of this object, so moving it (placing the figure, the scripted
+/// run-up) carries them along; the pins then follow only the pose's motion within this object.
+/// </remarks>
+public sealed class Puppet : Component
+{
+    private const float LimitMargin = 0.5f * PlaneSpace.DegToRad;
+
+    private RagdollRig? rig;
+    private Rigidbody[] bodies = [];
+    private Muscle[] muscles = [];
+    private Muscle?[] muscleOfPart = [];
+    private PlaneFrame[] animated = [], physical = [], connected = [], visible = [];
+    private float[] angle = [], angularVelocity = [];
+    private Vector2[] centers = [];
+    private float[] subtreeMass = [], subtreeSecond = [];
+    private Vector2[] subtreeFirst = [];
+    private Vector2[] lastPinTarget = [];
+    private bool hasLastPinTarget;
+    private Pose? restPose;
+
+    private float muscleWeight = 1f, muscleSpring = 100f, muscleDamper, pinWeight = 1f, mappingWeight;
+
+    /// <summary>Called by the figure builder once the bodies and hinges exist; parts and bodies share indices.</summary>
+    public void Setup(RagdollRig rig, IReadOnlyList<Rigidbody> bodies, IReadOnlyList<HingeJoint?> hinges, Animator? animator, Transform? animationRoot = null)
+    {
+        ArgumentNullException.ThrowIfNull(rig);
+        if (bodies.Count != rig.Count || hinges.Count != rig.Count) throw new ArgumentException("one body and one hinge slot per part of the rig");
+        this.rig = rig;
+        this.bodies = bodies.ToArray();
+        Animator = animator;
+        AnimationRoot = animationRoot ?? animator?.Transform;
+        int n = rig.Count;
+        animated = new PlaneFrame[n];
+        physical = new PlaneFrame[n];
+        connected = new PlaneFrame[n];
+        visible = new PlaneFrame[n];
+        angle = new float[n];
+        angularVelocity = new float[n];
+        centers = new Vector2[n];
+        subtreeMass = new float[n];
+        subtreeSecond = new float[n];
+        subtreeFirst = new Vector2[n];
+        lastPinTarget = new Vector2[n];
+        restPose = new Pose(rig.Skeleton);
+        muscleOfPart = new Muscle?[n];
+        var holding = HoldingTorques(rig, MathF.Abs(Physics.Physics.Gravity.Y) is var g and > 0 ? g : 9.81f);
+        var list = new List<Muscle>();
+        for (int i = 1; i < n; i++)
+        {
+            var hinge = hinges[i] ?? throw new ArgumentException($"part '{rig.Parts[i].Name}' has no hinge", nameof(hinges));
+            var m = new Muscle(i, rig.Parts[i], this.bodies[i], this.bodies[rig.Parts[i].Parent], hinge, holding[i]);
+            muscleOfPart[i] = m;
+            list.Add(m);
+        }
+        muscles = list.ToArray();
+        RefreshVisibleSkeleton();
+    }
+
+    public RagdollRig? Rig => rig;
+    public IReadOnlyList<Rigidbody> Bodies => bodies;
+    public IReadOnlyList<Muscle> Muscles => muscles;
+    /// <summary>The root body (the pelvis).</summary>
+    public Rigidbody? RootBody => bodies.Length > 0 ? bodies[0] : null;
+    public Animator? Animator { get; set; }
+    /// <summary>Where the animated skeleton stands: the animator's object unless set otherwise.</summary>
+    public Transform? AnimationRoot { get; set; }
+    public FigureModel? Model { get; set; }
+    public PuppetSettings Settings { get; set; } = new();
+
+    /// <summary>0 limp .. 1 full strength, over every muscle.</summary>
+    public float MuscleWeight { get => muscleWeight; set => muscleWeight = Clamp01(value, muscleWeight); }
+
+    /// <summary>How stiff and strong the muscles are at weight 1 (the game uses 20 stretched to 100 tucked).</summary>
+    public float MuscleSpring { get => muscleSpring; set => muscleSpring = NonNegative(value, muscleSpring); }
+
+    /// <summary>Extra joint damping, acting as friction even with the muscles slack.</summary>
+    public float MuscleDamper { get => muscleDamper; set => muscleDamper = NonNegative(value, muscleDamper); }
+
+    /// <summary>0 free .. 1 every body pulled hard to its animated place.</summary>
+    public float PinWeight { get => pinWeight; set => pinWeight = Clamp01(value, pinWeight); }
+
+    /// <summary>0 shows the animated pose exactly .. 1 shows the bodies.</summary>
+    public float MappingWeight { get => mappingWeight; set => mappingWeight = Clamp01(value, mappingWeight); }
+
+    public ReadOnlySpan<PlaneFrame> AnimatedBones => animated;
+    public ReadOnlySpan<PlaneFrame> PhysicalBones => physical;
+    /// <summary>The skeleton the model is drawn from, refreshed after each frame's updates.</summary>
+    public ReadOnlySpan<PlaneFrame> VisibleBones => visible;
+
+    public Muscle? GetMuscle(string name)
+    {
+        foreach (var m in muscles) if (m.Name == name) return m;
+        return null;
+    }
+
+    /// <summary>Sets the weight of every muscle of a group.</summary>
+    public void SetMuscleWeights(MuscleGroup group, float weight)
+    {
+        foreach (var m in muscles) if (m.Group == group) m.Weight = weight;
+    }
+
+    /// <summary>Puts every body on the animated pose at rest (for placing a figure, or after a blow-up).</summary>
+    public void ResetToAnimatedPose()
+    {
+        if (rig is null) return;
+        SolveAnimated();
+        for (int i = 0; i < bodies.Length; i++)
+        {
+            var rb = bodies[i];
+            var frame = animated[i];
+            var center = frame.TransformPoint(rig.Parts[i].Center);
+            rb.Position = PlaneSpace.ToWorld(center, frame.X);
+            rb.Rotation = PlaneSpace.Rotation(frame.Angle);
+            rb.Velocity = Vector3.Zero;
+            rb.AngularVelocity = Vector3.Zero;
+        }
+        foreach (var m in muscles) m.hasLastTarget = false;
+        hasLastPinTarget = false;
+    }
+
+    // ---- the physics step -------------------------------------------------------------------
+
+    protected override void OnPhysicsStep()
+    {
+        if (rig is null) return;
+        float dt = Time.DeltaTime;
+        if (!(dt > 0f)) return;
+        if (!ReadBodies())
+        {
+            Log.Warning($"puppet '{Name}': a body left the safe range; putting the figure back on its pose");
+            ResetToAnimatedPose();
+            ReadBodies();
+        }
+        SolveAnimated();
+        DriveMuscles(dt);
+        Pin(dt);
+    }
+
+    /// <summary>Reads angles and spins; false when some body is not finite or absurdly fast.</summary>
+    private bool ReadBodies()
+    {
+        var s = Settings;
+        bool sane = true;
+        for (int i = 0; i < bodies.Length; i++)
+        {
+            // The transform, not the solver's body: when the figure's object has just been moved
+            // the bodies are carried there at the coming step, and the pins must see them there.
+            var rb = bodies[i];
+            var t = rb.Transform;
+            angle[i] = PlaneSpace.AngleOf(t.Rotation);
+            angularVelocity[i] = rb.AngularVelocity.X;
+            var p = t.Position;
+            var v = rb.Velocity;
+            centers[i] = PlaneSpace.ToPlane(p);
+            if (!float.IsFinite(angle[i]) || !float.IsFinite(angularVelocity[i]) || !float.IsFinite(p.Y) || !float.IsFinite(p.Z)
+                || !(v.LengthSquared() < s.RecoverSpeed * s.RecoverSpeed) || !(MathF.Abs(angularVelocity[i]) < s.RecoverAngularSpeed))
+                sane = false;
+        }
+        return sane;
+    }
+
+    private void DriveMuscles(float dt)
+    {
+        var s = Settings;
+        var pose = CurrentPose();
+        var parts = rig!.Parts;
+        SumSubtrees(parts);
+        for (int k = 0; k < muscles.Length; k++)
+        {
+            var m = muscles[k];
+            int i = m.Part, p = parts[i].Parent;
+            var part = parts[i];
+            float center = 0.5f * (part.MinAngle + part.MaxAngle);
+            float theta = center + PlaneSpace.Wrap(angle[i] - angle[p] - center);
+            float omega = angularVelocity[i] - angularVelocity[p];
+            m.Angle = theta;
+
+            float target = Math.Clamp(pose[i], part.MinAngle + LimitMargin, part.MaxAngle - LimitMargin);
+            float targetSpeed = m.hasLastTarget ? (target - m.lastTarget) / dt : 0f;
+            if (MathF.Abs(targetSpeed) > s.MaxFollowAngularSpeed) targetSpeed = 0f; // a cut, not a motion
+            m.lastTarget = target;
+            m.hasLastTarget = true;
+            m.TargetAngle = target;
+
+            KeepLimits(m, part, theta);
+
+            float w = muscleWeight * m.Weight;
+            // Past some stiffness per step a muscle pressed against the floor shivers with the
+            // contacts; long steps therefore get a slightly softer muscle.
+            float kp = MathF.Min(s.StiffnessPerSpring * muscleSpring * w, s.MaxStepStiffness / (dt * dt));
+            float kd = 2f * s.DampingRatio * MathF.Sqrt(kp) + s.DampingPerDamper * muscleDamper;
+            float strength = m.HoldingTorque * s.StrengthPerSpring * muscleSpring * w;
+            float inertia = EffectiveInertia(i, part.Joint, p);
+
+            // With the muscles slack the damper is joint friction: hold the joint still, up to its torque.
+            float friction = m.HoldingTorque * s.FrictionPerDamper * muscleDamper;
+            float desired = 0f, cap = friction;
+            if (kp > 0f && strength > 0f)
+            {
+                // One implicit spring-damper step gives the relative speed the joint should have
+                // after this step; the motor gets there with the solver's true effective mass and
+                // stops there, so it never overshoots. It may use only about the torque that step
+                // takes, so it never locks the joint harder than the spring would: motors allowed
+                // more fight the contacts and each other and the figure shivers.
+                float alpha = (kp * (target - theta) - (kp * dt + kd) * (omega - targetSpeed)) / (1f + kp * dt * dt + kd * dt);
+                desired = omega + alpha * dt;
+                cap = MathF.Min(strength, s.TorqueAllowance * inertia * MathF.Abs(alpha)) + friction;
+            }
+
+            // The solver's limits act only once a joint is at one, so a spin set from outside (a
+            // launch turns the root alone) would carry a joint far past it within a step. Look one
+            // step ahead and let the motor stop the joint at the limit instead: structure, not
+            // muscle, so as strong as it has to be.
+            float lo = (part.MinAngle - theta) / dt, hi = (part.MaxAngle - theta) / dt;
+            if (lo > 0f) lo *= s.LimitRecovery;
+            if (hi < 0f) hi *= s.LimitRecovery;
+            if (desired < lo || desired > hi)
+            {
+                desired = Math.Clamp(desired, lo, hi);
+                cap = MathF.Max(cap, s.LimitAllowance * HeavierSideInertia(i, part.Joint, p) * MathF.Abs(desired - omega) / dt);
+            }
+
+            if (!(cap > 0f))
+            {
+                m.Hinge.UseMotor = false;
+                continue;
+            }
+            m.Hinge.Motor = new JointMotor(desired * PlaneSpace.RadToDeg, cap);
+            m.Hinge.UseMotor = true;
+        }
+    }
+
+    /// <summary>Mass, first and second moments of each body's subtree, for inertias about joints.</summary>
+    private void SumSubtrees(IReadOnlyList<RagdollPart> parts)
+    {
+        int n = bodies.Length;
+        for (int i = 0; i < n; i++)
+        {
+            float m = parts[i].Mass;
+            subtreeMass[i] = m;
+            subtreeFirst[i] = centers[i] * m;
+            subtreeSecond[i] = parts[i].Inertia + m * centers[i].LengthSquared();
+        }
+        for (int i = n - 1; i > 0; i--)
+        {
+            int p = parts[i].Parent;
+            subtreeMass[p] += subtreeMass[i];
+            subtreeFirst[p] += subtreeFirst[i];
+            subtreeSecond[p] += subtreeSecond[i];
+        }
+    }
+
+    /// <summary>
+    /// The inertia the joint turns against when neither side is held: the two sides' inertias about
+    /// the joint combined like springs in series, the same measure the solver uses for a free hinge.
+    /// </summary>
+    private float EffectiveInertia(int part, Vector2 jointInParent, int parent)
+    {
+        var j = PlaneSpace.Rotate(jointInParent, angle[parent]) + (centers[parent] - PlaneSpace.Rotate(rig!.Parts[parent].Center, angle[parent]));
+        float below = subtreeSecond[part] - 2f * Vector2.Dot(j, subtreeFirst[part]) + subtreeMass[part] * j.LengthSquared();
+        float total = subtreeSecond[0] - 2f * Vector2.Dot(j, subtreeFirst[0]) + subtreeMass[0] * j.LengthSquared();
+        float above = MathF.Max(total - below, 1e-6f);
+        below = MathF.Max(below, 1e-6f);
+        return below * above / (below + above);
+    }
+
+    /// <summary>The larger of the two sides' inertias about the joint: what a limit must stop when a limb is held.</summary>
+    private float HeavierSideInertia(int part, Vector2 jointInParent, int parent)
+    {
+        var j = PlaneSpace.Rotate(jointInParent, angle[parent]) + (centers[parent] - PlaneSpace.Rotate(rig!.Parts[parent].Center, angle[parent]));
+        float below = subtreeSecond[part] - 2f * Vector2.Dot(j, subtreeFirst[part]) + subtreeMass[part] * j.LengthSquared();
+        float total = subtreeSecond[0] - 2f * Vector2.Dot(j, subtreeFirst[0]) + subtreeMass[0] * j.LengthSquared();
+        return MathF.Max(below, total - below);
+    }
+
+    /// <summary>
+    /// The solver measures a hinge from its pose when the hinge was made; keep its limits on the
+    /// rig's joint range whatever that pose was.
+    /// </summary>
+    private static void KeepLimits(Muscle m, RagdollPart part, float theta)
+    {
+        var hinge = m.Hinge;
+        float offset;
+        if (hinge.IsActive)
+        {
+            float center = 0.5f * (part.MinAngle + part.MaxAngle);
+            offset = center + PlaneSpace.Wrap(theta - hinge.Angle * PlaneSpace.DegToRad - center);
+        }
+        else offset = theta; // made at the coming step, from the pose it has now
+        if (hinge.UseLimits && MathF.Abs(offset - m.limitOffset) < 1e-3f) return;
+        m.limitOffset = offset;
+        hinge.Limits = new JointLimits((part.MinAngle - offset) * PlaneSpace.RadToDeg, (part.MaxAngle - offset) * PlaneSpace.RadToDeg);
+        hinge.UseLimits = true;
+    }
+
+    private void Pin(float dt)
+    {
+        if (!(pinWeight > 0f))
+        {
+            hasLastPinTarget = false;
+            return;
+        }
+        var s = Settings;
+        var parts = rig!.Parts;
+        var root = PlaneFrame.From(Transform);
+        float kp = s.PinStiffness * pinWeight;
+        float kd = 2f * s.PinDampingRatio * MathF.Sqrt(kp);
+        float maxStep = s.MaxPinAcceleration * dt;
+        for (int i = 0; i < bodies.Length; i++)
+        {
+            var rb = bodies[i];
+            var target = animated[i].TransformPoint(parts[i].Center);
+            // The bodies ride along when this object moves, so follow only the pose's own motion.
+            var local = root.InverseTransformPoint(target);
+            var targetVelocity = Vector2.Zero;
+            if (hasLastPinTarget)
+            {
+                targetVelocity = PlaneSpace.Rotate((local - lastPinTarget[i]) / dt, root.Angle);
+                if (targetVelocity.LengthSquared() > s.MaxFollowSpeed * s.MaxFollowSpeed) targetVelocity = Vector2.Zero;
+            }
+            lastPinTarget[i] = local;
+            var position = centers[i];
+            var velocity = PlaneSpace.ToPlane(rb.Velocity);
+            var a = (kp * (target - position) - (kp * dt + kd) * (velocity - targetVelocity)) / (1f + kp * dt * dt + kd * dt);
+            var change = a * dt;
+            float len = change.Length();
+            if (len > maxStep) change *= maxStep / len;
+            rb.AddForce(PlaneSpace.ToWorld(change, 0f), ForceMode.VelocityChange);
+        }
+        hasLastPinTarget = true;
+    }
+
+    // ---- the visible skeleton -------------------------------------------------------------
+
+    protected override void OnLateUpdate() => RefreshVisibleSkeleton();
+
+    /// <summary>
+    /// Blends the visible skeleton from the current pose and the bodies and hands it to the model.
+    /// The bodies' side is their turns laid along the skeleton from the root body, so a joint the
+    /// solver has let stretch for a step never shows as a limb come loose.
+    /// </summary>
+    public void RefreshVisibleSkeleton()
+    {
+        if (rig is null) return;
+        SolveAnimated();
+        ReadPhysicalFrames();
+        var parts = rig.Parts;
+        connected[0] = physical[0];
+        for (int i = 1; i < connected.Length; i++)
+        {
+            ref readonly var parent = ref connected[parts[i].Parent];
+            connected[i] = new PlaneFrame(parent.TransformPoint(parts[i].Joint), physical[i].Angle, physical[i].X);
+        }
+        float t = mappingWeight;
+        for (int i = 0; i < visible.Length; i++)
+            visible[i] = t <= 0f ? animated[i] : t >= 1f ? connected[i] : PlaneFrame.Lerp(animated[i], connected[i], t);
+        Model?.Apply(visible);
+    }
+
+    private Pose CurrentPose()
+    {
+        var pose = Animator?.Pose;
+        return pose is not null && pose.JointCount == rig!.Count ? pose : restPose!;
+    }
+
+    private void SolveAnimated()
+    {
+        var root = AnimationRoot is { } t ? PlaneFrame.From(t) : PlaneFrame.From(Transform);
+        rig!.Skeleton.Solve(CurrentPose(), root, animated);
+    }
+
+    private void ReadPhysicalFrames()
+    {
+        var parts = rig!.Parts;
+        for (int i = 0; i < bodies.Length; i++)
+        {
+            var t = bodies[i].Transform;
+            var p = t.Position;
+            float a = PlaneSpace.AngleOf(t.Rotation);
+            var origin = PlaneSpace.ToPlane(p) - PlaneSpace.Rotate(parts[i].Center, a);
+            physical[i] = new PlaneFrame(origin, a, p.X);
+        }
+    }
+
+    /// <summary>
+    /// For each joint, the torque that holds the heavier of its two sides level against gravity:
+    /// the limb below it in flight, the rest of the body when the limb is the one held (a hand on a bar).
+    /// </summary>
+    private static float[] HoldingTorques(RagdollRig rig, float gravity)
+    {
+        int n = rig.Count;
+        var mass = new float[n];
+        var moment = new Vector2[n]; // sum of mass × centre of each subtree, in the rest pose's plane
+        var frames = new PlaneFrame[n];
+        rig.Skeleton.Solve(new Pose(rig.Skeleton), PlaneFrame.Identity, frames);
+        for (int i = n - 1; i >= 0; i--)
+        {
+            var part = rig.Parts[i];
+            mass[i] += part.Mass;
+            moment[i] += frames[i].TransformPoint(part.Center) * part.Mass;
+            if (part.Parent >= 0)
+            {
+                mass[part.Parent] += mass[i];
+                moment[part.Parent] += moment[i];
+            }
+        }
+        var torque = new float[n];
+        for (int i = 1; i < n; i++)
+        {
+            var joint = frames[i].Position;
+            float below = mass[i] * MathF.Max(Vector2.Distance(moment[i] / mass[i], joint), 0.05f);
+            float restMass = mass[0] - mass[i];
+            float above = restMass * MathF.Max(Vector2.Distance((moment[0] - moment[i]) / restMass, joint), 0.05f);
+            torque[i] = gravity * MathF.Max(below, above);
+        }
+        return torque;
+    }
+
+    private static float Clamp01(float value, float keep) => float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : keep;
+
+    private static float NonNegative(float value, float keep) => float.IsFinite(value) ? MathF.Max(0f, value) : keep;
+}

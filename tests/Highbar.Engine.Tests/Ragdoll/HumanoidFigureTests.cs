@@ -1,0 +1,72 @@
+using System.Numerics;
+using Highbar.Engine.Core;
+using Highbar.Engine.Physics;
+using Highbar.Engine.Ragdoll;
+using Highbar.Engine.Rendering;
+
+namespace Highbar.Engine.Tests.Ragdoll;
+
+public sealed class HumanoidFigureTests : RagdollTest
+{
+    [Fact]
+    public void The_registered_template_builds_a_standing_human_with_its_hands_as_bodies()
+    {
+        HumanoidFigure.Register(Runtime.Templates, "Gymnast", new() { Controller = GymnastController });
+        var root = Runtime.Templates.Get("Gymnast").Instantiate(position: new Vector3(1f, 0f, 0f));
+        var puppet = root.GetComponent<Puppet>()!;
+        Frame();
+
+        Assert.Equal(13, puppet.Bodies.Count);
+        Assert.Equal("Pelvis", puppet.RootBody!.Name);
+        Assert.Equal(75f, puppet.Bodies.Sum(b => b.Mass), 3);
+        // Every body hangs below its parent body, the root below the figure's object.
+        var parts = puppet.Rig!.Parts;
+        Assert.Same(root.Transform, puppet.RootBody.Transform.Parent);
+        for (int i = 1; i < parts.Count; i++)
+            Assert.Same(puppet.Bodies[parts[i].Parent].Transform, puppet.Bodies[i].Transform.Parent);
+
+        var model = root.GetComponentInChildren<FigureModel>()!;
+        var renderers = new List<MeshRenderer>();
+        model.SceneObject.GetComponentsInChildren(renderers);
+        float top = renderers.Max(r => r.WorldBounds().Max.Y), bottom = renderers.Min(r => r.WorldBounds().Min.Y);
+        Assert.InRange(top, 1.76f, 1.84f);
+        Assert.InRange(bottom, -0.03f, 0.03f);
+
+        // Left and right share the plane, drawn and placed a little either side of the grip line.
+        Assert.Equal(1f - 0.19f, puppet.Bodies[parts.ToList().FindIndex(p => p.Name == HumanoidRig.HandL)].Position.X, 4);
+        Assert.Equal(1f + 0.19f, puppet.Bodies[parts.ToList().FindIndex(p => p.Name == HumanoidRig.HandR)].Position.X, 4);
+    }
+
+    [Fact]
+    public void No_part_collides_with_another_and_every_joint_has_its_limits()
+    {
+        var puppet = MakeFigure();
+        var colliders = new List<Collider>();
+        puppet.SceneObject.GetComponentsInChildren(colliders);
+        Assert.Equal(13, colliders.Count);
+        for (int a = 0; a < colliders.Count; a++)
+            for (int b = a + 1; b < colliders.Count; b++)
+                Assert.True(Engine.Physics.Physics.GetIgnoreCollision(colliders[a], colliders[b]), $"{colliders[a].Name} and {colliders[b].Name} collide");
+
+        Assert.Equal(12, puppet.Muscles.Count);
+        Assert.All(puppet.Muscles, m => Assert.True(m.Hinge.UseLimits));
+        Assert.Equal(6, puppet.Muscles.Count(m => m.Group == MuscleGroup.Arm));
+        Assert.Equal(4, puppet.Muscles.Count(m => m.Group == MuscleGroup.Leg));
+        Assert.Single(puppet.Muscles, m => m.Group == MuscleGroup.Spine);
+        Assert.Single(puppet.Muscles, m => m.Group == MuscleGroup.Head);
+    }
+
+    [Fact]
+    public void Colours_of_a_skin_recolour_the_figures_own_materials()
+    {
+        var a = MakeFigure(withModel: true).Model!;
+        var b = MakeFigure(withModel: true).Model!;
+        var skin = new FigureColors(Color.Blue, Color.Yellow, Color.White, Color.Black);
+        a.Colors = skin;
+        Assert.Equal(Color.Blue, a.SuitMaterial!.Color);
+        Assert.Equal(Color.Yellow, a.SuitMaterial.GetColor(MaterialProperty.MColor));
+        Assert.Equal(Color.White, a.SkinMaterial!.Color);
+        Assert.Equal(Color.Black, a.SkinMaterial.GetColor(MaterialProperty.MColor));
+        Assert.Equal(FigureColors.Default.Body, b.SuitMaterial!.Color); // the other figure keeps its own
+    }
+}

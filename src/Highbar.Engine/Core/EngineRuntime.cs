@@ -331,8 +331,15 @@ public sealed class EngineRuntime
         var built = constructing;
         constructing = ListPool<SceneObject>.Rent();
         foreach (var o in built) o.constructing = false;
+        var activated = ListPool<SceneObject>.Rent();
         foreach (var o in built)
-            if (!o.destroyed) o.RefreshActiveInHierarchy();
+            if (!o.destroyed) o.SettleActiveWithoutCalls(activated);
+        foreach (var o in activated)
+        {
+            var comps = o.ComponentList;
+            for (int i = 0; i < comps.Count; i++) OnComponentBecameActive(comps[i]);
+        }
+        ListPool<SceneObject>.Return(activated);
         ListPool<SceneObject>.Return(built);
     }
 

@@ -206,6 +206,22 @@ public sealed class SceneObject : EngineObject
         for (int i = 0; i < kids.Count; i++) kids[i].SceneObject.RefreshActiveInHierarchy();
     }
 
+    /// <summary>
+    /// Sets the hierarchy flag here and below without any calls, listing the objects that
+    /// turned active. Closing a construction scope uses it so that every new object is already
+    /// findable when the first OnCreate of the batch runs.
+    /// </summary>
+    internal void SettleActiveWithoutCalls(List<SceneObject> becameActive)
+    {
+        var parent = Transform.Parent;
+        bool now = activeSelf && !constructing && !destroyed && (parent is null || parent.SceneObject.activeInHierarchy);
+        if (now == activeInHierarchy || !now) return;
+        activeInHierarchy = true;
+        becameActive.Add(this);
+        var kids = Transform.Children;
+        for (int i = 0; i < kids.Count; i++) kids[i].SceneObject.SettleActiveWithoutCalls(becameActive);
+    }
+
     internal void MarkDestroyed()
     {
         destroyed = true;

@@ -410,9 +410,7 @@ public sealed class Animator : Component
             behaviours[i] = new List<StateBehaviour>();
             foreach (string name in controller.States[i].BehaviourNames)
             {
-                var b = StateBehaviourRegistry.Create(name);
-                if (b is null) Log.Warning($"animator on '{Name}': no state behaviour registered as '{name}' (state '{controller.States[i].Name}')");
-                else behaviours[i].Add(b);
+                if (StateBehaviourRegistry.Create(name, controller.States[i].Name) is { } b) behaviours[i].Add(b);
             }
         }
         output = new Pose(controller.Skeleton);

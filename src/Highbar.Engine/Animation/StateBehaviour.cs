@@ -22,6 +22,7 @@ public abstract class StateBehaviour
 public static class StateBehaviourRegistry
 {
     private static readonly Dictionary<string, Func<StateBehaviour>> factories = new(StringComparer.Ordinal);
+    private static readonly HashSet<string> reportedMissing = new(StringComparer.Ordinal);
 
     /// <summary>Registers (or replaces) the maker of a behaviour type.</summary>
     public static void Register(string name, Func<StateBehaviour> factory)
@@ -36,10 +37,17 @@ public static class StateBehaviourRegistry
         lock (factories) return factories.ContainsKey(name);
     }
 
-    internal static StateBehaviour? Create(string name)
+    /// <summary>A new behaviour of the named type, or null (said once per name) when none is registered.</summary>
+    internal static StateBehaviour? Create(string name, string state)
     {
         Func<StateBehaviour>? factory;
-        lock (factories) factories.TryGetValue(name, out factory);
+        bool report;
+        lock (factories)
+        {
+            factories.TryGetValue(name, out factory);
+            report = factory is null && reportedMissing.Add(name);
+        }
+        if (report) Diagnostics.Log.Warning($"no state behaviour registered as '{name}' (state '{state}'); the state plays without it");
         return factory?.Invoke();
     }
 }

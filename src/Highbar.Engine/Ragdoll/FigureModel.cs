@@ -21,6 +21,8 @@ public enum FigureMask
     All,
     /// <summary>Faces turned across the plane: stripes down the sides.</summary>
     Sides,
+    /// <summary>Faces turned forward: a panel down the front, seen as piping from the side.</summary>
+    Front,
     /// <summary>Faces turned up and back: hair on a head.</summary>
     Hair,
 }
@@ -90,6 +92,7 @@ public sealed class FigureModel : Component
                 mesh.SetMaskWhereFacing(Vector3.UnitX, 1f, 0.75f);
                 mesh.SetMaskWhereFacing(-Vector3.UnitX, 1f, 0.75f);
                 break;
+            case FigureMask.Front: mesh.SetMaskWhereFacing(Vector3.UnitZ, 1f, 0.8f); break;
             case FigureMask.Hair: mesh.SetMaskWhereFacing(new Vector3(0f, 0.8f, -0.6f), 1f, 0.05f); break;
         }
         var o = new SceneObject(name, parent);

@@ -121,7 +121,8 @@ public static class HumanoidFigure
         FigurePiece[] upperArm =
         [
             new(Skin, V(0f, -0.03f), V(0f, -0.27f), R(0.05f)),
-            new(Suit, V(0f, -0.01f), V(0f, -0.09f), R(0.058f), Mask: FigureMask.Sides),
+            new(Suit, V(0f, -0.01f), V(0f, -0.08f), R(0.058f)),
+            new(Suit, V(0f, -0.085f), V(0f, -0.1f), R(0.06f), Mask: FigureMask.All),
         ];
         FigurePiece[] forearm =
         [
@@ -129,7 +130,12 @@ public static class HumanoidFigure
             new(Suit, V(0f, -0.19f), V(0f, -0.225f), R(0.047f), Mask: FigureMask.All),
         ];
         FigurePiece[] hand = [new(Skin, V(0f, -0.02f), V(0f, -0.085f), R(0.038f), Width: 1.2f)];
-        FigurePiece[] thigh = [new(Suit, V(0f, -0.03f), V(0f, -0.42f), R(0.079f), Mask: FigureMask.Sides)];
+        FigurePiece[] thigh =
+        [
+            new(Suit, V(0f, -0.03f), V(0f, -0.3f), R(0.079f)),
+            new(Skin, V(0f, -0.3f), V(0f, -0.42f), R(0.068f)),
+            new(Suit, V(0f, -0.3f), V(0f, -0.315f), R(0.082f), Mask: FigureMask.All),
+        ];
         FigurePiece[] shin =
         [
             new(Skin, V(0f, -0.03f), V(0f, -0.41f), R(0.055f)),
@@ -138,10 +144,14 @@ public static class HumanoidFigure
         return
         [
             // Pelvis, spine, head
-            new FigurePiece[] { new(Suit, V(0f, 0f), V(0f, 0.1f), R(0.105f), Width: 1.65f, Mask: FigureMask.Sides) },
             new FigurePiece[]
             {
-                new(Suit, V(0f, 0.06f), V(0f, 0.31f), R(0.12f), Width: 1.5f, Mask: FigureMask.Sides),
+                new(Suit, V(0f, 0f), V(0f, 0.1f), R(0.105f), Width: 1.65f),
+                new(Suit, V(0f, 0.13f), V(0f, 0.15f), R(0.108f), Width: 1.6f, Mask: FigureMask.All), // waistband
+            },
+            new FigurePiece[]
+            {
+                new(Suit, V(0f, 0.06f), V(0f, 0.31f), R(0.12f), Width: 1.5f, Mask: FigureMask.Front),
                 new(Skin, V(0f, 0.36f), V(0f, 0.44f), R(0.048f)),
             },
             new FigurePiece[]

@@ -17,6 +17,7 @@ public abstract class ZGBehaviour : Component
     private SpriteRenderer? _spriteRenderer;
     private MeshRenderer? _meshRenderer;
     private MeshFilter? _meshFilter;
+    private TrailRenderer? _trailRenderer;
     private ParticleSystem? _particleSystem;
     private Animator? _animator;
 
@@ -26,6 +27,7 @@ public abstract class ZGBehaviour : Component
     public SpriteRenderer? spriteRenderer => _spriteRenderer ??= GetComponent<SpriteRenderer>();
     public MeshRenderer? meshRenderer => _meshRenderer ??= GetComponent<MeshRenderer>();
     public MeshFilter? meshFilter => _meshFilter ??= GetComponent<MeshFilter>();
+    public TrailRenderer? trailRenderer => _trailRenderer ??= GetComponent<TrailRenderer>();
     public ParticleSystem? particleSystem => _particleSystem ??= GetComponent<ParticleSystem>();
     public Animator? animator => _animator ??= GetComponent<Animator>();
 #pragma warning restore IDE1006

@@ -30,6 +30,12 @@ public sealed record HumanoidFigureOptions
 /// </summary>
 public static class HumanoidFigure
 {
+    // Compiled controllers are immutable and only name joints by index, so every figure built
+    // from the same file shares one: a retry does not read the clips again.
+    private static readonly Dictionary<(string Root, string Path), AnimatorController> controllers = new();
+
+    static HumanoidFigure() => EngineRuntime.RegisterStaticReset(() => { lock (controllers) controllers.Clear(); });
+
     /// <summary>Registers a template that builds the figure with these options.</summary>
     public static Template Register(TemplateRegistry templates, string name, HumanoidFigureOptions? options = null)
     {
@@ -45,10 +51,7 @@ public static class HumanoidFigure
 
         var animationObject = new SceneObject("Animation", root.Transform);
         var animator = animationObject.AddComponent<Animator>();
-        var controller = o.Controller;
-        if (controller is null && o.ControllerPath is { } path)
-            controller = AnimationContent.LoadController(EngineRuntime.Current.Content, path, rig.Skeleton);
-        animator.Controller = controller;
+        animator.Controller = o.Controller ?? (o.ControllerPath is { } path ? SharedController(path, rig) : null);
 
         var rest = new PlaneFrame[n];
         rig.Skeleton.Solve(new Pose(rig.Skeleton), PlaneFrame.From(root.Transform), rest);
@@ -94,6 +97,18 @@ public static class HumanoidFigure
             puppet.RefreshVisibleSkeleton();
         }
         return puppet;
+    }
+
+    private static AnimatorController SharedController(string path, RagdollRig rig)
+    {
+        var content = EngineRuntime.Current.Content;
+        var key = (content.Root, path);
+        lock (controllers)
+        {
+            if (!controllers.TryGetValue(key, out var controller))
+                controllers[key] = controller = AnimationContent.LoadController(content, path, rig.Skeleton);
+            return controller;
+        }
     }
 
     private static Collider AddCollider(SceneObject body, RagdollPart part)

@@ -10,9 +10,9 @@ namespace Highbar.Engine.Ragdoll;
 /// The active ragdoll: before every physics step its muscles pull each hinge toward the animated
 /// joint angle and its pins pull each body toward its animated place; after the frame it blends
 /// the visible skeleton between the animated pose and the bodies. Every weight may change every
-/// frame: the muscles act through the hinge motors, which the solver meets implicitly, and their
-/// targets come from a stable spring-damper step, so no weight, step length or outside velocity
-/// can make them gain energy.
+/// frame: the muscles act through the hinge motors, which the solver meets implicitly, aiming at
+/// the speed an implicit spring-damper step gives and using no more torque than that step needs,
+/// so they never push a joint past where the spring would take it.
 /// </summary>
 /// <remarks>
 /// The bodies are descendants of this object, so moving it (placing the figure, the scripted
@@ -25,7 +25,6 @@ public sealed class Puppet : Component
     private RagdollRig? rig;
     private Rigidbody[] bodies = [];
     private Muscle[] muscles = [];
-    private Muscle?[] muscleOfPart = [];
     private PlaneFrame[] animated = [], physical = [], connected = [], visible = [];
     private float[] angle = [], angularVelocity = [];
     private Vector2[] centers = [];
@@ -59,14 +58,12 @@ public sealed class Puppet : Component
         subtreeFirst = new Vector2[n];
         lastPinTarget = new Vector2[n];
         restPose = new Pose(rig.Skeleton);
-        muscleOfPart = new Muscle?[n];
         var holding = HoldingTorques(rig, MathF.Abs(Physics.Physics.Gravity.Y) is var g and > 0 ? g : 9.81f);
         var list = new List<Muscle>();
         for (int i = 1; i < n; i++)
         {
             var hinge = hinges[i] ?? throw new ArgumentException($"part '{rig.Parts[i].Name}' has no hinge", nameof(hinges));
             var m = new Muscle(i, rig.Parts[i], this.bodies[i], this.bodies[rig.Parts[i].Parent], hinge, holding[i]);
-            muscleOfPart[i] = m;
             list.Add(m);
         }
         muscles = list.ToArray();

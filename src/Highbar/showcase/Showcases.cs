@@ -16,6 +16,7 @@ public static class Showcases
         ("water", "the low-poly water grid with fresnel edge colour, regenerated at a new size", WaterScene.Build),
         ("sprites", "flat and camera-facing sprites, procedural splats and tints", SpritesScene.Build),
         ("text", "the 2D layer: rounded rectangles, sprites, clipping and TrueType text at many sizes", TextScene.Build),
+        ("ui", "every interface widget: buttons, toggles, a field, scroll views, fills, group opacity, rich text with the gem", UiShowcase.Build),
         ("render-bench", "300 meshes, a 12-body figure and 500 particles, for frame-time measurement", RenderBenchScene.Build),
         ("figure", "the gymnast ragdoll hanging from a bar, tucking and stretching to pump its swing", FigureShowcase.BuildSwing),
         ("figure-poses", "every pose of the gymnast's controller, drawn exactly as animated", FigureShowcase.BuildPoses),

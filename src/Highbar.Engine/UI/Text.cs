@@ -1,0 +1,359 @@
+using System.Numerics;
+using Highbar.Engine.Core;
+using Highbar.Engine.Rendering;
+
+namespace Highbar.Engine.UI;
+
+/// <summary>What happens to lines that do not fit the rectangle's height.</summary>
+public enum TextOverflow
+{
+    /// <summary>Drawn past the rectangle.</summary>
+    Overflow,
+    /// <summary>Lines that do not fit are left out (the first line always shows).</summary>
+    Truncate,
+    /// <summary>As truncate, and the last line shown ends in "…"; also cuts a single line that is too wide.</summary>
+    Ellipsis,
+}
+
+/// <summary>
+/// A label. Sizes are interface units (the font's pixel height at a scale of 1); character
+/// and line spacing are hundredths of the font size, added between characters and between
+/// lines (negative spacing packs letters together). With <see cref="RichText"/> on, tags
+/// colour, embolden, resize and link parts of the text and &lt;sprite=N&gt; draws the N-th
+/// picture of <see cref="SpriteSet"/> inline (the gem is sprite 0 of the default set).
+/// Measuring uses the window's font when one is loaded and a fixed estimate headless.
+/// </summary>
+public sealed class Text : Graphic
+{
+    private readonly TextLayout layout = new();
+    private string value = "";
+    private int ellipsisBroken = -1;
+    private float ellipsisWidth = float.NaN, ellipsisHeight = float.NaN;
+    private int ellipsisLine = -1, ellipsisEnd, ellipsisCutPiece = -1, ellipsisCutLength;
+    private float ellipsisX;
+
+    public string Value
+    {
+        get => value;
+        set => this.value = value ?? "";
+    }
+
+    /// <summary>Null uses the backend's default face (a bold sans).</summary>
+    public FontFace? Font { get; set; }
+
+    /// <summary>Used for &lt;b&gt; when set; otherwise bold is drawn by thickening the regular face.</summary>
+    public FontFace? BoldFont { get; set; }
+
+    public float FontSize { get; set; } = 48;
+
+    public Alignment Alignment { get; set; } = Alignment.MiddleCenter;
+
+    public bool WordWrap { get; set; } = true;
+
+    public TextOverflow Overflow { get; set; } = TextOverflow.Overflow;
+
+    /// <summary>Hundredths of the font size between characters.</summary>
+    public float CharacterSpacing { get; set; }
+
+    /// <summary>Hundredths of the font size added between lines.</summary>
+    public float LineSpacing { get; set; }
+
+    public bool RichText { get; set; } = true;
+
+    public TextSpriteSet? SpriteSet { get; set; } = TextSpriteSet.Default;
+
+    /// <summary>Width of the longest line unwrapped, and the height of the text at the current width.</summary>
+    public override Vector2 PreferredSize
+    {
+        get
+        {
+            EnsureLayout(RectTransform.Rect.Width);
+            return new Vector2(layout.UnwrappedWidth, layout.Height);
+        }
+    }
+
+    public float PreferredWidth => PreferredSize.X;
+
+    public float PreferredHeight => PreferredSize.Y;
+
+    /// <summary>Lines at the current width.</summary>
+    public int LineCount
+    {
+        get
+        {
+            EnsureLayout(RectTransform.Rect.Width);
+            return layout.LineCount;
+        }
+    }
+
+    /// <summary>The link under a window pixel (bottom left, y up), as laid out now.</summary>
+    public bool FindLinkAt(Vector2 pixel, out string id)
+    {
+        id = "";
+        if (!RectTransform.WorldToLocal(pixel, out var local)) return false;
+        var rect = RectTransform.Rect;
+        EnsureLayout(rect.Width);
+        var runs = layout.Parser.Runs;
+        var pieces = layout.Pieces;
+        var lines = layout.Lines;
+        int visible = VisibleLines(rect);
+        float blockHeight = BlockHeight(visible);
+        float top = TextLayout.BlockTop(rect, blockHeight, Alignment.FromTop());
+        for (int l = 0; l < visible; l++)
+        {
+            ref readonly var line = ref lines[l];
+            float left = TextLayout.LineLeft(rect, line, Alignment.Horizontal());
+            float baseline = top - line.Top - line.Ascent;
+            for (int k = line.First; k < line.First + line.Count; k++)
+            {
+                ref readonly var p = ref pieces[k];
+                int link = runs[p.Run].Link;
+                if (link < 0 || p.Break) continue;
+                if (!TextLayout.PieceBox(p, left, baseline).Contains(local)) continue;
+                var span = layout.Parser.Links[link];
+                id = value.Substring(span.Start, span.Length);
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// Where a caret before character <paramref name="index"/> of a plain text sits in the
+    /// element's space: the bottom of its line box and the box's height.
+    /// </summary>
+    internal Vector2 CaretPoint(int index, out float height)
+    {
+        var rect = RectTransform.Rect;
+        EnsureLayout(rect.Width);
+        height = FontSize * (TextLayout.AscentRatio + TextLayout.DescentRatio);
+        var lines = layout.Lines;
+        var pieces = layout.Pieces;
+        float top = TextLayout.BlockTop(rect, layout.LineCount == 0 ? height : BlockHeight(VisibleLines(rect)), Alignment.FromTop());
+        if (layout.LineCount == 0)
+            return new Vector2(rect.X + rect.Width * Alignment.Horizontal(), top - height);
+        for (int l = 0; l < layout.LineCount; l++)
+        {
+            ref readonly var line = ref lines[l];
+            float left = TextLayout.LineLeft(rect, line, Alignment.Horizontal());
+            float bottom = top - line.Top - line.Height;
+            int end = line.First + line.Count;
+            bool lastLine = l == layout.LineCount - 1;
+            for (int k = line.First; k < end; k++)
+            {
+                ref readonly var p = ref pieces[k];
+                if (p.Break || p.Sprite) continue;
+                if (index < p.Start) return new Vector2(left + p.X, bottom);
+                if (index <= p.Start + p.Length && (index < p.Start + p.Length || lastLine || k < end - 1))
+                    return new Vector2(left + p.X + PrefixWidth(p, index - p.Start), bottom);
+            }
+            if (lastLine) return new Vector2(left + line.Width, bottom);
+        }
+        return new Vector2(rect.X, top - height);
+    }
+
+    /// <summary>The character index nearest to a point of the element's space (for placing a caret).</summary>
+    internal int IndexAt(Vector2 local)
+    {
+        var rect = RectTransform.Rect;
+        EnsureLayout(rect.Width);
+        if (layout.LineCount == 0) return 0;
+        var lines = layout.Lines;
+        var pieces = layout.Pieces;
+        float top = TextLayout.BlockTop(rect, BlockHeight(VisibleLines(rect)), Alignment.FromTop());
+        int lineIndex = 0;
+        for (int l = 0; l < layout.LineCount; l++)
+        {
+            lineIndex = l;
+            if (local.Y >= top - lines[l].Top - lines[l].Height) break;
+        }
+        ref readonly var line = ref lines[lineIndex];
+        float x = local.X - TextLayout.LineLeft(rect, line, Alignment.Horizontal());
+        int best = line.Count > 0 ? pieces[line.First].Start : 0;
+        float bestGap = float.MaxValue;
+        for (int k = line.First; k < line.First + line.Count; k++)
+        {
+            ref readonly var p = ref pieces[k];
+            if (p.Break || p.Sprite) continue;
+            for (int n = 0; n <= p.Length; n++)
+            {
+                float gap = MathF.Abs(p.X + PrefixWidth(p, n) - x);
+                if (gap >= bestGap) continue;
+                bestGap = gap;
+                best = p.Start + n;
+            }
+        }
+        return best;
+    }
+
+    private float PrefixWidth(in TextPiece p, int count)
+    {
+        if (count <= 0) return 0;
+        if (count >= p.Length) return p.Width;
+        float scale = layout.Scale;
+        return RenderSystem.Get().Renderer.MeasureText(Font, value.AsSpan(p.Start, count), p.Size * scale, p.Spacing * scale).X / scale + p.Spacing;
+    }
+
+    private float MeasureScale()
+    {
+        var canvas = RectTransform.Canvas;
+        return canvas is null ? 1 : canvas.PixelsPerUnit();
+    }
+
+    private void EnsureLayout(float width) => layout.Ensure(this, RenderSystem.Get().Renderer, float.IsNaN(layout.Scale) ? MeasureScale() : layout.Scale, width);
+
+    private int VisibleLines(in Rect rect) => Overflow == TextOverflow.Overflow ? layout.LineCount : layout.LinesFitting(rect.Height);
+
+    private float BlockHeight(int visible)
+    {
+        if (visible <= 0) return 0;
+        ref readonly var last = ref layout.Lines[visible - 1];
+        return last.Top + last.Height;
+    }
+
+    internal override void Draw(UIDrawContext context, in Rect rect, Color color)
+    {
+        layout.Ensure(this, context.Renderer, context.LayoutScale, rect.Width);
+        if (layout.LineCount == 0) return;
+        int visible = VisibleLines(rect);
+        if (Overflow == TextOverflow.Ellipsis) PlaceEllipsis(context.Renderer, rect, visible);
+        else ellipsisLine = -1;
+
+        var runs = layout.Parser.Runs;
+        var pieces = layout.Pieces;
+        var lines = layout.Lines;
+        var multiplier = context.Multiplier;
+        float blockHeight = BlockHeight(visible);
+        float top = TextLayout.BlockTop(rect, blockHeight, Alignment.FromTop());
+        float horizontal = Alignment.Horizontal();
+        var scale = context.PixelScale;
+
+        for (int l = 0; l < visible; l++)
+        {
+            ref readonly var line = ref lines[l];
+            float left = TextLayout.LineLeft(rect, line, horizontal);
+            float baseline = top - line.Top - line.Ascent;
+            int end = line.First + line.Count;
+            if (l == ellipsisLine) end = ellipsisEnd;
+            int group = -1, groupEnd = 0;
+            for (int k = line.First; k < end; k++)
+            {
+                ref readonly var p = ref pieces[k];
+                if (p.Break) continue;
+                if (p.Sprite)
+                {
+                    Flush(context, runs, pieces, ref group, groupEnd, left, baseline, color, multiplier, scale);
+                    DrawSprite(context, runs[p.Run], p, left, baseline, color, multiplier);
+                    continue;
+                }
+                int pieceEnd = p.Start + (k == ellipsisCutPiece && l == ellipsisLine ? ellipsisCutLength : p.Length);
+                if (group >= 0 && pieces[group].Run != p.Run) Flush(context, runs, pieces, ref group, groupEnd, left, baseline, color, multiplier, scale);
+                if (group < 0) group = k;
+                groupEnd = pieceEnd;
+            }
+            Flush(context, runs, pieces, ref group, groupEnd, left, baseline, color, multiplier, scale);
+            if (l == ellipsisLine)
+            {
+                var size = FontSize;
+                var tl = new Vector2(left + ellipsisX, baseline + size * TextLayout.GlyphBaseline);
+                context.Text(TextLayout.Ellipsis, 0, 1, tl, size * scale.Y, color, Font, 0);
+            }
+        }
+    }
+
+    private void Flush(UIDrawContext context, ReadOnlySpan<RichRun> runs, ReadOnlySpan<TextPiece> pieces, ref int group, int groupEnd,
+        float left, float baseline, Color color, Color multiplier, Vector2 scale)
+    {
+        if (group < 0) return;
+        ref readonly var first = ref pieces[group];
+        ref readonly var run = ref runs[first.Run];
+        group = -1;
+        int length = groupEnd - first.Start;
+        if (length <= 0) return;
+        var runColor = RunColor(run, color, multiplier);
+        var font = run.Bold && BoldFont is not null ? BoldFont : Font;
+        var at = TextLayout.GlyphTopLeft(left, baseline, first);
+        float px = first.Size * scale.Y;
+        float spacing = first.Spacing * scale.X;
+        context.Text(value, first.Start, length, at, px, runColor, font, spacing);
+        if (run.Bold && BoldFont is null)
+        {
+            // Faux bold: the same glyphs again a pixel or so to the right.
+            float offset = MathF.Max(1, MathF.Round(px * TextLayout.BoldSpacing)) / MathF.Max(1e-4f, scale.X);
+            context.Text(value, first.Start, length, at + new Vector2(offset, 0), px, runColor, font, spacing);
+        }
+    }
+
+    private Color RunColor(in RichRun run, Color color, Color multiplier)
+    {
+        var c = color;
+        if (run.HasColor)
+        {
+            var t = run.Color;
+            c = new Color(t.R * multiplier.R, t.G * multiplier.G, t.B * multiplier.B, t.A * Color.A * multiplier.A);
+        }
+        if (run.HasAlpha) c = c.WithAlpha(run.Alpha * multiplier.A);
+        return c;
+    }
+
+    private void DrawSprite(UIDrawContext context, in RichRun run, in TextPiece p, float left, float baseline, Color color, Color multiplier)
+    {
+        var sprite = SpriteSet?.Get(run.Sprite);
+        if (sprite is null) return;
+        var tint = run.SpriteTinted ? RunColor(run, color, multiplier) : new Color(multiplier.R, multiplier.G, multiplier.B, Color.A * multiplier.A);
+        float bottom = baseline - p.Size * TextLayout.SpriteDrop;
+        var min = new Vector2(left + p.X, bottom);
+        var max = new Vector2(left + p.X + p.Width, bottom + p.Size * TextLayout.SpriteHeight);
+        context.Quad(sprite, min, max, Vector2.Zero, Vector2.One, tint);
+    }
+
+    /// <summary>Finds where the last shown line must end so that "…" fits after it.</summary>
+    private void PlaceEllipsis(IRenderer renderer, in Rect rect, int visible)
+    {
+        int stamp = layout.Version;
+        if (ellipsisBroken == stamp && ellipsisWidth == rect.Width && ellipsisHeight == rect.Height) return;
+        ellipsisBroken = stamp;
+        ellipsisWidth = rect.Width;
+        ellipsisHeight = rect.Height;
+        ellipsisLine = -1;
+        ellipsisCutPiece = -1;
+        var lines = layout.Lines;
+        ref readonly var line = ref lines[visible - 1];
+        if (visible == layout.LineCount && line.Width <= rect.Width + 0.5f) return;
+
+        float scale = layout.Scale;
+        float dotsWidth = renderer.MeasureText(Font, TextLayout.Ellipsis, FontSize * scale, 0).X / scale;
+        float limit = rect.Width - dotsWidth;
+        var pieces = layout.Pieces;
+        int end = line.First;
+        float x = 0;
+        for (int k = line.First; k < line.First + line.Count; k++)
+        {
+            ref readonly var p = ref pieces[k];
+            if (p.X + p.Width <= limit)
+            {
+                end = k + 1;
+                if (!p.Space) x = p.X + p.Width;
+                continue;
+            }
+            if (!p.Space && !p.Sprite && !p.Break)
+            {
+                // Cut the word that crosses the limit to the characters that fit.
+                for (int n = p.Length - 1; n > 0; n--)
+                {
+                    float w = renderer.MeasureText(Font, value.AsSpan(p.Start, n), p.Size * scale, p.Spacing * scale).X / scale;
+                    if (p.X + w > limit) continue;
+                    ellipsisCutPiece = k;
+                    ellipsisCutLength = n;
+                    end = k + 1;
+                    x = p.X + w;
+                    break;
+                }
+            }
+            break;
+        }
+        ellipsisLine = visible - 1;
+        ellipsisEnd = end;
+        ellipsisX = x + (x > 0 ? CharacterSpacing / 100f * FontSize : 0);
+    }
+}

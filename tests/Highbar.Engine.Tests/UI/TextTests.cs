@@ -1,0 +1,212 @@
+using System.Numerics;
+using Highbar.Engine.Core;
+using Highbar.Engine.Rendering;
+using Highbar.Engine.UI;
+
+namespace Highbar.Engine.Tests.UI;
+
+public class TextTests : UITest
+{
+    private static string Source(string text, RichRun r) => text.Substring(r.Start, r.Length);
+
+    [Fact]
+    public void RichTagsSplitTheTextIntoStyledRuns()
+    {
+        const string text = "<color=#FF0000>Red</color> <size=150%>Big</size><size=30>Abs</size> <sprite=0> x <b>bold</b> <link=\"shop\">go</link>";
+        var parser = new RichTextParser();
+        parser.Parse(text, rich: true, TextSpriteSet.Default);
+        var runs = parser.Runs.ToArray();
+        var texts = runs.Where(r => r.Sprite < 0).Select(r => Source(text, r)).ToArray();
+        Assert.Equal(new[] { "Red", " ", "Big", "Abs", " ", " x ", "bold", " ", "go" }, texts);
+
+        var red = runs[0];
+        Assert.True(red.HasColor);
+        Assert.Equal(Color.Red, red.Color);
+        Assert.False(runs[1].HasColor);
+        var big = runs.First(r => r.Sprite < 0 && Source(text, r) == "Big");
+        Assert.Equal((1.5f, true), (big.Size, big.SizeIsRelative));
+        var abs = runs.First(r => r.Sprite < 0 && Source(text, r) == "Abs");
+        Assert.Equal((30f, false), (abs.Size, abs.SizeIsRelative));
+        var sprite = Assert.Single(runs, r => r.Sprite >= 0);
+        Assert.Equal(0, sprite.Sprite);
+        Assert.True(runs.First(r => r.Sprite < 0 && Source(text, r) == "bold").Bold);
+        var go = runs.Last();
+        Assert.Equal(0, go.Link);
+        var link = parser.Links[0];
+        Assert.Equal("shop", text.Substring(link.Start, link.Length));
+    }
+
+    public static TheoryData<string, string> ColourTags => new()
+    {
+        { "<color=#00FF00>x", "#00FF00FF" },
+        { "<color=#00FF0080>x", "#00FF0080" },
+        { "<color=\"#0000FF\">x", "#0000FFFF" },
+        { "<color=#F00>x", "#FF0000FF" },
+        { "<color=yellow>x", Color.Yellow.ToHex() },
+        { "<color=#123456><color=#ABCDEF></color>x", "#123456FF" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ColourTags))]
+    public void ColourTagsTakeHexAndNamesAndNest(string text, string hex)
+    {
+        var parser = new RichTextParser();
+        parser.Parse(text, rich: true, null);
+        var run = parser.Runs[parser.RunCount - 1];
+        Assert.Equal("x", Source(text, run));
+        Assert.Equal(hex, run.Color.ToHex());
+    }
+
+    public static TheoryData<string, string> LiteralText => new()
+    {
+        { "1 < 2 > 0", "1 < 2 > 0" },
+        { "<unknown>tag", "<unknown>tag" },
+        { "<color=nope>x", "<color=nope>x" },
+        { "<sprite=>x", "<sprite=>x" },
+        { "a <b", "a <b" },
+    };
+
+    [Theory]
+    [MemberData(nameof(LiteralText))]
+    public void WhatIsNotATagIsShownAsWritten(string text, string shown)
+    {
+        var parser = new RichTextParser();
+        parser.Parse(text, rich: true, TextSpriteSet.Default);
+        Assert.Equal(shown, string.Concat(parser.Runs.ToArray().Where(r => !r.LineBreak).Select(r => Source(text, r))));
+    }
+
+    [Fact]
+    public void PlainTextIgnoresTags()
+    {
+        var parser = new RichTextParser();
+        parser.Parse("<b>x</b>", rich: false, null);
+        Assert.Equal("<b>x</b>", Source("<b>x</b>", Assert.Single(parser.Runs.ToArray())));
+    }
+
+    [Fact]
+    public void SpritesAreFoundByIndexOrName()
+    {
+        var parser = new RichTextParser();
+        parser.Parse("<sprite index=2><sprite name=\"gem\" tint=1><sprite=9>", rich: true, TextSpriteSet.Default);
+        var sprites = parser.Runs.ToArray().Where(r => r.Sprite >= 0).ToArray();
+        Assert.Equal(new[] { 2, 0, 9 }, sprites.Select(s => s.Sprite));
+        Assert.True(sprites[1].SpriteTinted);
+    }
+
+    private static Text Label(Component parent, string value, Vector2 size, float fontSize = 100)
+    {
+        var text = Node("Label", parent, size).SceneObject.AddComponent<Text>();
+        text.Value = value;
+        text.FontSize = fontSize;
+        return text;
+    }
+
+    [Fact]
+    public void WordsWrapAtTheWidthAndThePreferredSizeIsTheUnwrappedLine()
+    {
+        var canvas = NewCanvas();
+        // Headless widths: each "a" is 0.62 em and a space 0.35 em, so "aaaa" is 248 at size 100.
+        var text = Label(canvas, "aaaa aaaa aaaa", new Vector2(560, 400));
+        Assert.Equal(2, text.LineCount);
+        Assert.Equal(248 * 3 + 35 * 2, text.PreferredWidth, 2);
+        Assert.Equal(2 * 117, text.PreferredHeight, 2);
+        text.WordWrap = false;
+        Assert.Equal(1, text.LineCount);
+        text.WordWrap = true;
+        text.RectTransform.SizeDelta = new Vector2(200, 400); // narrower than one word: it overflows on its own line
+        Assert.Equal(3, text.LineCount);
+        text.Value = "aaaa\naaaa";
+        text.RectTransform.SizeDelta = new Vector2(2000, 400);
+        Assert.Equal(2, text.LineCount);
+    }
+
+    [Fact]
+    public void CharacterAndLineSpacingAreHundredthsOfTheSize()
+    {
+        var canvas = NewCanvas();
+        var text = Label(canvas, "aaaa\naaaa", new Vector2(2000, 1000));
+        float width = text.PreferredWidth, height = text.PreferredHeight;
+        text.CharacterSpacing = 10; // 10 units between each of the four letters
+        Assert.Equal(width + 30, text.PreferredWidth, 2);
+        text.LineSpacing = 50;
+        Assert.Equal(height + 50, text.PreferredHeight, 2);
+        text.CharacterSpacing = -22.8f;
+        Assert.Equal(width - 3 * 22.8f, text.PreferredWidth, 2);
+    }
+
+    [Fact]
+    public void InlineSpritesTakeRoomInTheLine()
+    {
+        var canvas = NewCanvas();
+        var plain = Label(canvas, "12", new Vector2(2000, 200));
+        var withGem = Label(canvas, "<sprite=0>12", new Vector2(2000, 200));
+        Assert.Equal(plain.PreferredWidth + 100, withGem.PreferredWidth, 2); // the gem is square, one em high
+        var sized = Label(canvas, "<size=200%>12</size>", new Vector2(2000, 400));
+        Assert.Equal(plain.PreferredWidth * 2, sized.PreferredWidth, 2);
+    }
+
+    private static List<Draw2DCommand> TextCommands(DrawList2D list) => list.Commands.ToArray().Where(c => c.Kind == Draw2DKind.Text).ToList();
+
+    [Fact]
+    public void AlignmentPlacesLinesInTheRectangle()
+    {
+        var canvas = NewCanvas();
+        var text = Label(canvas, "aa", new Vector2(600, 400));
+        text.Alignment = Alignment.UpperLeft;
+        var left = Assert.Single(TextCommands(Draw()));
+        // The rectangle spans x 240..840 and y 760..1160 from the top; glyphs start at the top of the line box.
+        Assert.Equal(240, left.Rect.X, 2);
+        Assert.Equal(760 + (TextLayout.AscentRatio - TextLayout.GlyphBaseline) * 100, left.Rect.Y, 2);
+        Assert.Equal("aa", left.TextSpan.ToString());
+        text.Alignment = Alignment.LowerRight;
+        var right = Assert.Single(TextCommands(Draw()));
+        Assert.Equal(840 - 124, right.Rect.X, 2);
+        Assert.Equal(1160 - 117 + (TextLayout.AscentRatio - TextLayout.GlyphBaseline) * 100, right.Rect.Y, 2);
+    }
+
+    [Fact]
+    public void RunsOfOneStyleAreDrawnTogetherAndColoursApply()
+    {
+        var canvas = NewCanvas();
+        var text = Label(canvas, "one two <color=#FF0000>three</color> four", new Vector2(3000, 200));
+        text.Color = new Color(1, 1, 1, 0.5f);
+        var commands = TextCommands(Draw());
+        Assert.Equal(new[] { "one two ", "three", " four" }, commands.Select(c => c.TextSpan.ToString()));
+        Assert.Equal(new Color(1, 0, 0, 0.5f), commands[1].Color);
+        Assert.Equal(new Color(1, 1, 1, 0.5f), commands[2].Color);
+    }
+
+    [Fact]
+    public void EllipsisCutsTheLastLineThatFits()
+    {
+        var canvas = NewCanvas();
+        var text = Label(canvas, "aaaa aaaa aaaa", new Vector2(560, 130));
+        text.Overflow = TextOverflow.Ellipsis;
+        var commands = TextCommands(Draw());
+        Assert.Equal(2, commands.Count);
+        // "aaaa aaaa" (531) and the dots (62) would not fit in 560: the second word loses a letter.
+        Assert.Equal("aaaa aaa", commands[0].TextSpan.ToString());
+        Assert.Equal(TextLayout.Ellipsis, commands[1].TextSpan.ToString());
+        // The dots fit inside the rectangle (left edge 260).
+        Assert.True(commands[1].Rect.X + 62 <= 260 + 560 + 0.01f);
+
+        text.Overflow = TextOverflow.Truncate;
+        Assert.Equal(new[] { "aaaa aaaa " }, TextCommands(Draw()).Select(c => c.TextSpan.ToString()));
+        text.Overflow = TextOverflow.Overflow;
+        Assert.Equal(2, TextCommands(Draw()).Count);
+    }
+
+    [Fact]
+    public void ALinkIsFoundUnderThePointer()
+    {
+        var canvas = NewCanvas();
+        var text = Label(canvas, "read the <link=\"terms\">terms</link> here", new Vector2(1000, 200));
+        text.Alignment = Alignment.MiddleLeft;
+        Layout();
+        // The link starts after "read the ", measured from the left edge at x = -500.
+        float termsStart = -500 + NullRenderer.EstimateText("read the ", 100, 0).X;
+        Assert.True(text.FindLinkAt(new Vector2(540 + termsStart + 60, 960), out var id));
+        Assert.Equal("terms", id);
+        Assert.False(text.FindLinkAt(new Vector2(540 - 450, 960), out _));
+    }
+}

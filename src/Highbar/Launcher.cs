@@ -27,6 +27,7 @@ public static class Launcher
             if (options.Seed is { } s) Rng.ReSeed(s);
             Log.Info($"random seed {seed}");
             var runtime = EngineRuntime.Current;
+            runtime.UseDataDirectory(dataDir);
             runtime.UsePreferences(new Preferences(dataDir));
             runtime.UseContent(new ContentLibrary(options.ContentDir));
             if (!Directory.Exists(runtime.Content.Root))

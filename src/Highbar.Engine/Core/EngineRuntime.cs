@@ -55,6 +55,11 @@ public sealed class EngineRuntime
 
     public void UsePreferences(Preferences store) => preferences = store;
 
+    /// <summary>Where the game writes (preferences, logs, analytics); null when nothing may be written (tests).</summary>
+    public string? DataDirectory { get; private set; }
+
+    public void UseDataDirectory(string folder) => DataDirectory = folder;
+
     /// <summary>Authored content: the host points it at --content-dir, else the folder next to the executable.</summary>
     public ContentLibrary Content => content ??= new ContentLibrary();
 

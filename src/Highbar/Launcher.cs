@@ -6,6 +6,7 @@ using Highbar.Engine.Randomness;
 using Highbar.Engine.Raylib;
 using Highbar.Engine.Storage;
 using Highbar.Showcase;
+using ZelkGames;
 
 namespace Highbar;
 
@@ -41,6 +42,12 @@ public static class Launcher
             {
                 Showcases.Build(scene);
                 Log.Info($"showcase scene '{scene}'");
+            }
+            else
+            {
+                GameSceneBuilder.Register(runtime);
+                runtime.Scenes.Load(GameSceneBuilder.SceneName, LoadSceneMode.Additive);
+                Log.Info($"game scene '{GameSceneBuilder.SceneName}'");
             }
 
             using var cancel = new CancelOnCtrlC(runtime);

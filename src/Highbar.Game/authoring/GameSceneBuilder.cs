@@ -1,0 +1,60 @@
+using Highbar.Engine.Content;
+using Highbar.Engine.Core;
+using Highbar.Engine.UI;
+
+namespace ZelkGames;
+
+/// <summary>
+/// The game scene "GameScene": the managers, the event hub, the player data store and the
+/// interface panels. It is built afresh for every attempt at a level; the records it hands
+/// out are read once, when the scene is registered.
+/// </summary>
+public sealed class GameSceneBuilder
+{
+    public const string SceneName = GameManager.GameSceneName;
+    /// <summary>Above every other canvas of the game, so the loading overlay covers everything.</summary>
+    public const int PanelsSortOrder = 100;
+
+    private readonly GameSettings gameSettings;
+    private readonly UserDataSettings userDataSettings;
+    private readonly LoadingPanelSettings loadingPanelSettings;
+
+    public GameSceneBuilder(ContentLibrary content)
+    {
+        gameSettings = AuthoredRecord.Load<GameSettings>(content, GameSettings.ContentPath);
+        userDataSettings = AuthoredRecord.Load<UserDataSettings>(content, UserDataSettings.ContentPath);
+        loadingPanelSettings = AuthoredRecord.Load<LoadingPanelSettings>(content, LoadingPanelSettings.ContentPath);
+    }
+
+    /// <summary>Registers the game's scenes with the runtime's scene manager (once per runtime).</summary>
+    public static void Register(EngineRuntime runtime)
+    {
+        if (runtime.Scenes.IsRegistered(SceneName)) return;
+        var builder = new GameSceneBuilder(runtime.Content);
+        runtime.Scenes.Register(SceneName, builder.Build);
+    }
+
+    public void Build(Scene scene)
+    {
+        // One root object per singleton: a persistent one takes its whole object along.
+        var settings = new SceneObject(nameof(SettingsManager)).AddComponent<SettingsManager>();
+        settings.settings = gameSettings;
+
+        new SceneObject(nameof(EventDelegateManager)).AddComponent<EventDelegateManager>();
+
+        // The store outlives the scene that first made it; later game scenes use that one.
+        if (Component.FindFirst<UserDataManager>() is null)
+            new SceneObject(nameof(UserDataManager)).AddComponent<UserDataManager>().Configure(userDataSettings);
+
+        var ui = BuildPanels();
+        new SceneObject(nameof(GameManager)).AddComponent<GameManager>().uiHandler = ui;
+    }
+
+    private UIHandler BuildPanels()
+    {
+        var canvas = Canvas.Create("Panels", PanelsSortOrder);
+        var handler = canvas.SceneObject.AddComponent<UIHandler>();
+        handler[UIHandlerType.Loading] = LoadingPanelBuilder.Build(canvas.Transform, loadingPanelSettings);
+        return handler;
+    }
+}

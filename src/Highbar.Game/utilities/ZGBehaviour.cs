@@ -3,6 +3,7 @@ using Highbar.Engine.Core;
 using Highbar.Engine.Physics;
 using Highbar.Engine.Physics.Screen;
 using Highbar.Engine.Rendering;
+using Highbar.Engine.UI;
 
 namespace ZelkGames;
 
@@ -20,6 +21,8 @@ public abstract class ZGBehaviour : Component
     private TrailRenderer? _trailRenderer;
     private ParticleSystem? _particleSystem;
     private Animator? _animator;
+    private Image? _image;
+    private RectTransform? _rectTransform;
 
 #pragma warning disable IDE1006 // the game's base names these lookups in lower case
     public Rigidbody2D? rigidbody2d => _rigidbody2d ??= GetComponent<Rigidbody2D>();
@@ -30,5 +33,7 @@ public abstract class ZGBehaviour : Component
     public TrailRenderer? trailRenderer => _trailRenderer ??= GetComponent<TrailRenderer>();
     public ParticleSystem? particleSystem => _particleSystem ??= GetComponent<ParticleSystem>();
     public Animator? animator => _animator ??= GetComponent<Animator>();
+    public Image? image => _image ??= GetComponent<Image>();
+    public RectTransform? rectTransform => _rectTransform ??= GetComponent<RectTransform>();
 #pragma warning restore IDE1006
 }

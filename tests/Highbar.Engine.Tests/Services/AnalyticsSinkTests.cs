@@ -1,0 +1,82 @@
+using System.Text.Json;
+using Highbar.Engine.Diagnostics;
+using Highbar.Engine.Services;
+using Highbar.Engine.Tests.Storage;
+
+namespace Highbar.Engine.Tests.Services;
+
+public sealed class AnalyticsSinkTests : EngineTest
+{
+    private readonly TempFolder folder = new();
+    private readonly LogCapture log = new();
+
+    public override void Dispose()
+    {
+        log.Dispose();
+        folder.Dispose();
+        base.Dispose();
+    }
+
+    [Fact]
+    public void Events_land_as_json_lines_in_the_data_folder_and_in_the_debug_log()
+    {
+        Runtime.UseDataDirectory(folder.Path);
+        var clock = new ManualClock(new DateTimeOffset(2025, 3, 1, 14, 5, 9, TimeSpan.Zero));
+        var sink = new AnalyticsSink("facebook", clock);
+
+        sink.Track("level_start", new Dictionary<string, object?> { ["level"] = "UserLevel1_Level3_0" });
+        sink.Track("purchase", new Dictionary<string, object?> { ["ok"] = true, ["count"] = 3, ["odd"] = float.NaN, ["none"] = null }, value: 1.5);
+        sink.Track("ad_banner_shown");
+
+        string[] lines = File.ReadAllLines(Path.Combine(folder.Path, "analytics", "facebook.jsonl"));
+        Assert.Equal(3, lines.Length);
+        using var first = JsonDocument.Parse(lines[0]);
+        Assert.Equal("2025-03-01T14:05:09.0000000+00:00", first.RootElement.GetProperty("time").GetString());
+        Assert.Equal("level_start", first.RootElement.GetProperty("event").GetString());
+        Assert.Equal("UserLevel1_Level3_0", first.RootElement.GetProperty("parameters").GetProperty("level").GetString());
+        Assert.False(first.RootElement.TryGetProperty("value", out _));
+
+        using var second = JsonDocument.Parse(lines[1]);
+        var p = second.RootElement.GetProperty("parameters");
+        Assert.Equal(1.5, second.RootElement.GetProperty("value").GetDouble());
+        Assert.True(p.GetProperty("ok").GetBoolean());
+        Assert.Equal(3, p.GetProperty("count").GetInt32());
+        Assert.Equal("NaN", p.GetProperty("odd").GetString());
+        Assert.Equal(JsonValueKind.Null, p.GetProperty("none").ValueKind);
+
+        Assert.Equal("""{"time":"2025-03-01T14:05:09.0000000+00:00","event":"ad_banner_shown","parameters":{}}""", lines[2]);
+        Assert.True(log.Sink.Contains(LogLevel.Debug, "analytics facebook: {\"time\""));
+    }
+
+    [Fact]
+    public void Without_a_data_folder_only_the_log_line_is_written()
+    {
+        var sink = new AnalyticsSink("tenjin");
+
+        sink.Track("connect");
+
+        Assert.Null(sink.FilePath);
+        Assert.True(log.Sink.Contains(LogLevel.Debug, "\"event\":\"connect\""));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("../escape")]
+    [InlineData("two.parts")]
+    public void A_service_name_must_be_a_plain_file_name(string service)
+    {
+        Assert.Throws<ArgumentException>(() => new AnalyticsSink(service));
+    }
+
+    [Fact]
+    public void A_json_line_writer_appends_and_refuses_line_breaks()
+    {
+        var writer = new JsonLinesWriter(Path.Combine(folder.Path, "deep", "file.jsonl"));
+
+        Assert.True(writer.Append("{\"a\":1}"));
+        Assert.True(writer.Append("{\"a\":2}"));
+        Assert.Throws<ArgumentException>(() => writer.Append("{\n}"));
+
+        Assert.Equal(["{\"a\":1}", "{\"a\":2}"], File.ReadAllLines(writer.FilePath));
+    }
+}

@@ -53,13 +53,15 @@ public static class ShapeSprites
     public static Sprite Ring(float thicknessFraction)
     {
         int step = RingStep(thicknessFraction);
-        lock (gate)
-        {
-            if (rings[step] is { } r) return r;
-            float outer = 1 - 2f / RingSize;
-            float t = outer * step / RingSteps;
-            return rings[step] = White($"UI Ring {step}", RingSize, p => MathF.Abs(p.Length() - (outer - t / 2)) - t / 2);
-        }
+        lock (gate) return rings[step] ??= MakeRing(step);
+    }
+
+    // Apart from Ring so the lambda's captures are not allocated on every call.
+    private static Sprite MakeRing(int step)
+    {
+        float outer = 1 - 2f / RingSize;
+        float t = outer * step / RingSteps;
+        return White($"UI Ring {step}", RingSize, p => MathF.Abs(p.Length() - (outer - t / 2)) - t / 2);
     }
 
     internal static int RingStep(float thicknessFraction) => Math.Clamp((int)MathF.Round(thicknessFraction * RingSteps), 1, RingSteps);

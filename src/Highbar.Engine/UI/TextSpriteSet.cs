@@ -1,3 +1,4 @@
+using Highbar.Engine.Core;
 using Highbar.Engine.Rendering;
 
 namespace Highbar.Engine.UI;
@@ -10,6 +11,9 @@ public sealed class TextSpriteSet
 {
     private readonly List<Sprite> sprites = new();
     private static TextSpriteSet? standard;
+
+    // Sprites the game adds to the default set last only until the engine is reset.
+    static TextSpriteSet() => EngineRuntime.RegisterStaticReset(static () => standard = null);
 
     public TextSpriteSet(string name, params Sprite[] sprites)
     {

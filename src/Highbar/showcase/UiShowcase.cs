@@ -43,10 +43,7 @@ internal static class UiShowcase
 
     private static void Backdrop(Transform root)
     {
-        var bg = UIFactory.CreateImage("Background", root, Vector2.Zero, Night);
-        bg.RectTransform.Stretch();
-        bg.RaycastTarget = false;
-        // Two broad glows give the flat colour some depth.
+        // The camera clears to the night colour; two broad glows give it some depth.
         var glow = UIFactory.CreateImage("Glow", root, new Vector2(1500, 1100), Dusk.WithAlpha(0.85f), ImageShape.SoftRectangle, new Vector2(0, 420));
         glow.Softness = 520;
         glow.RaycastTarget = false;

@@ -41,7 +41,8 @@ public enum EaseFunction
 
 /// <summary>
 /// The classic easing curves for hand-written animations: each as f(t) on t in 0..1 and as
-/// start + (end − start)·f(t). EaseOutExpo has no special case at t = 1 (it ends a hair short of 1).
+/// start + (end − start)·f(t). The expo curves have no special cases at the ends:
+/// EaseOutExpo stops 2^-10 short of 1, EaseInExpo starts 2^-10 above 0.
 /// </summary>
 public static class EaseFunctionHelper
 {

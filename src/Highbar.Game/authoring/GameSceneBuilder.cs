@@ -41,6 +41,7 @@ public sealed class GameSceneBuilder
         settings.settings = gameSettings;
 
         new SceneObject(nameof(EventDelegateManager)).AddComponent<EventDelegateManager>();
+        new SceneObject(nameof(InputManager)).AddComponent<InputManager>();
 
         // The store outlives the scene that first made it; later game scenes use that one.
         if (Component.FindFirst<UserDataManager>() is null)

@@ -29,6 +29,7 @@ public sealed class GameManager : MonoSingleton<GameManager>
     private GameStates currentState = GameStates.LoadingLevel;
     private int score;
     private int levelAtStart;
+    private bool isReloading;
 #pragma warning restore IDE1006
 
     /// <summary>
@@ -159,10 +160,18 @@ public sealed class GameManager : MonoSingleton<GameManager>
     }
 
     /// <summary>Retry: a fresh game scene for the same level.</summary>
-    public void ReloadLevel() => StartRoutine(ReloadScene(GameSceneName));
+    public void ReloadLevel() => StartSceneReload(GameSceneName);
 
     /// <summary>The next level: the same reload, since completion already advanced the level.</summary>
-    public void NextLevel() => StartRoutine(ReloadScene(GameSceneName));
+    public void NextLevel() => StartSceneReload(GameSceneName);
+
+    // One reload per scene: a second press during the fade would otherwise build two game scenes.
+    private void StartSceneReload(string sceneName)
+    {
+        if (isReloading) return;
+        isReloading = true;
+        StartRoutine(ReloadScene(sceneName));
+    }
 
     private IEnumerator ReloadScene(string sceneName)
     {

@@ -49,10 +49,17 @@ public sealed class UIHandler : ZGBehaviour
         return panel == null ? null : panel;
     }
 
-    // A scene without the panel is misconfigured; say so and carry on rather than stop the game flow.
-    private static float MissingPanel(UIHandlerType type, float result)
+    private int reportedMissing;
+
+    // A scene without the panel is misconfigured; say so once and carry on rather than stop the game flow.
+    private float MissingPanel(UIHandlerType type, float result)
     {
-        Log.Error($"no panel for {type} in the screen list");
+        int bit = 1 << (int)type;
+        if ((reportedMissing & bit) == 0)
+        {
+            reportedMissing |= bit;
+            Log.Warning($"no panel for {type} in the screen list; switches to and from it are skipped");
+        }
         return result;
     }
 }

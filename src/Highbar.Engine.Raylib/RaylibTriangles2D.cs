@@ -3,7 +3,7 @@ using Raylib_cs;
 
 namespace Highbar.Engine.Raylib;
 
-// The 2D layer's textured triangles (interface quads, nine-slices, radial fills).
+// The 2D layer's textured triangles (interface quads, nine-slices, radial fills) and turned text.
 public sealed unsafe partial class RaylibRenderer
 {
     /// <summary>Triangles sent per batch check.</summary>
@@ -37,6 +37,16 @@ public sealed unsafe partial class RaylibRenderer
             Rlgl.End();
             Rlgl.SetTexture(0);
         }
+    }
+
+    /// <summary>A line of text turned about its top-left corner (an interface element that is rotated).</summary>
+    private void DrawRotatedText(in Draw2DCommand c, Raylib_cs.Color color)
+    {
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(c.Rect.X, c.Rect.Y, 0);
+        Rlgl.Rotatef(c.Rotation, 0, 0, 1);
+        fonts.Draw(c.Font, c.TextSpan, System.Numerics.Vector2.Zero, c.FontSize, c.Spacing, color);
+        Rlgl.PopMatrix();
     }
 
     private static void Corner(in Vertex2D v)

@@ -114,7 +114,8 @@ public sealed partial class DrawList2D
         DrawText(text, 0, text?.Length ?? 0, position, size, color, font, spacing);
 
     /// <summary>Part of a string (a run of rich text) without making a substring.</summary>
-    public void DrawText(string text, int start, int length, Vector2 position, float size, Color color, FontFace? font = null, float spacing = 0)
+    /// <remarks>A rotation (degrees, clockwise on screen) turns the line about its top-left corner.</remarks>
+    public void DrawText(string text, int start, int length, Vector2 position, float size, Color color, FontFace? font = null, float spacing = 0, float rotationDegrees = 0)
     {
         ArgumentNullException.ThrowIfNull(text);
         if ((uint)start > (uint)text.Length || (uint)length > (uint)(text.Length - start))
@@ -128,6 +129,7 @@ public sealed partial class DrawList2D
         c.Color = color;
         c.Font = font;
         c.Spacing = spacing;
+        c.Rotation = rotationDegrees;
     }
 
     /// <summary>Clips what follows to the rectangle (intersected with any clip already pushed).</summary>

@@ -28,6 +28,9 @@ internal sealed class UIDrawContext
     /// <summary>Window pixels per interface unit along the element's x and y axes.</summary>
     public Vector2 PixelScale { get; private set; }
 
+    /// <summary>How far the element is turned on screen, degrees clockwise (text is drawn turned by it).</summary>
+    public float ScreenRotation { get; private set; }
+
     public void Begin(DrawList2D list, IRenderer renderer, float screenHeight)
     {
         List = list;
@@ -39,6 +42,9 @@ internal sealed class UIDrawContext
     {
         world = elementToWorld;
         PixelScale = new Vector2(new Vector2(world.M11, world.M12).Length(), new Vector2(world.M21, world.M22).Length());
+        // The x axis's angle in y-up pixels, counter-clockwise; the screen runs y down, so negate it.
+        float angle = MathF.Atan2(world.M12, world.M11) * (180f / MathF.PI);
+        ScreenRotation = MathF.Abs(angle) < 0.01f ? 0 : -angle;
         hasLocalClip = false;
     }
 
@@ -134,7 +140,7 @@ internal sealed class UIDrawContext
     public void Text(string text, int start, int length, Vector2 localTopLeft, float pixelSize, Color color, FontFace? font, float pixelSpacing)
     {
         if (length <= 0 || pixelSize < 1) return;
-        List.DrawText(text, start, length, ToScreen(localTopLeft), pixelSize, color, font, pixelSpacing);
+        List.DrawText(text, start, length, ToScreen(localTopLeft), pixelSize, color, font, pixelSpacing, ScreenRotation);
     }
 
     /// <summary>Twice the signed area on screen (y down): negative for the winding the backend draws.</summary>

@@ -314,6 +314,11 @@ internal static class UiShowcase
         watch.GetComponent<RectTransform>()!.Pin(new Vector2(0.5f, 0), new Vector2(220, 130), new Vector2(170, 130));
         watch.GetComponentInChildren<Text>()!.RectTransform.Stretch(0, 0, 0, 54);
         UIFactory.CreateImage("Video", watch.Transform, new Vector2(52, 52), Color.White, ImageShape.Video, new Vector2(0, 30)).RaycastTarget = false;
+        // A tilted tag: turned elements draw their text turned too.
+        var tag = UIFactory.CreateImage("New Tag", watch.Transform, new Vector2(110, 48), ShowcaseKit.Sun, ImageShape.Capsule, new Vector2(92, 62));
+        tag.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -0.3f);
+        tag.RaycastTarget = false;
+        UIFactory.CreateLabel("New", tag.Transform, "NEW", 28, Ink);
 
         var buy = UIFactory.CreateButton("Buy", root, new Vector2(200, 130), ShowcaseKit.Coral, "BUY", 44);
         buy.GetComponent<RectTransform>()!.Pin(new Vector2(0.5f, 0), new Vector2(200, 130), new Vector2(390, 130));

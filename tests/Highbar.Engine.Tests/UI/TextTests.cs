@@ -177,6 +177,20 @@ public class TextTests : UITest
     }
 
     [Fact]
+    public void TextOnATurnedElementIsDrawnTurnedAboutItsRunStart()
+    {
+        var canvas = NewCanvas();
+        var text = Label(canvas, "aa", new Vector2(400, 200));
+        text.Alignment = Alignment.UpperLeft;
+        text.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2); // a quarter turn anticlockwise
+        var command = Assert.Single(TextCommands(Draw()));
+        Assert.Equal(-90, command.Rotation, 3); // the screen measures clockwise
+        // The run starts at the element's turned top-left corner: (-200, 100) turned is (-100, -200) from the centre.
+        Assert.Equal(540 - 100 + (TextLayout.AscentRatio - TextLayout.GlyphBaseline) * 100, command.Rect.X, 2);
+        Assert.Equal(960 + 200, command.Rect.Y, 2);
+    }
+
+    [Fact]
     public void EllipsisCutsTheLastLineThatFits()
     {
         var canvas = NewCanvas();

@@ -2,6 +2,7 @@ using System.Collections;
 using Highbar.Engine.Core;
 using Highbar.Engine.Diagnostics;
 using Highbar.Engine.Tweening;
+using ZelkGames.Framework;
 
 namespace ZelkGames;
 
@@ -130,6 +131,7 @@ public sealed class GameManager : MonoSingleton<GameManager>
         }
         FinalScore = total;
         EventDelegateManager.Instance?.RaiseGameOver(isHighScore);
+        ZelkHapticManager.Haptic(HapticTypes.Failure);
         uiHandler?.Transition(UIHandlerType.InGame, UIHandlerType.GameOver, GameOverScreenGap);
     }
 
@@ -177,6 +179,7 @@ public sealed class GameManager : MonoSingleton<GameManager>
     {
         float t = uiHandler != null ? uiHandler.TransitionTo(UIHandlerType.Loading, 0f) : 0f;
         yield return new WaitForSecondsRealtime(t);
+        ObjectPooler.CallAllPooledObjects(true);
         ReplaceGameScene(sceneName);
     }
 

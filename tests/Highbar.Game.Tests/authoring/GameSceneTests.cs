@@ -86,6 +86,30 @@ public class GameSceneTests : GameTest
         return errors;
     }
 
+    private sealed class Shard : PoolableObject
+    {
+        public override void Init() { }
+        public override void CleanUp() { }
+    }
+
+    [Fact]
+    public void A_reload_takes_every_pooled_object_back_before_the_scene_is_replaced()
+    {
+        var pool = new SceneObject("pool").AddComponent<ObjectPooler>();
+        pool.ItemsToPool.Add(ObjectPoolItem.Of<Shard>(new Template("shard", o => o.AddComponent<Shard>()), 2));
+        var manager = LoadGameScene();
+        var level = new SceneObject("level piece");
+        var shard = pool.GetPooledObject<Shard>("")!;
+        shard.Transform.SetParent(level.Transform, worldPositionStays: true);
+
+        manager.ReloadLevel();
+        AfterReload(manager);
+
+        Assert.False(shard.isActive);
+        Assert.False(shard.SceneObject.ActiveSelf);
+        Assert.Same(pool.Transform, shard.Transform.Parent);
+    }
+
     [Fact]
     public void A_second_retry_press_during_the_fade_does_not_build_a_second_game_scene()
     {

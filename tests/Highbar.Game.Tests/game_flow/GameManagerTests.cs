@@ -94,6 +94,23 @@ public class GameManagerTests : GameTest
     }
 
     [Fact]
+    public void Game_over_asks_for_the_failure_haptic()
+    {
+        var f = Started();
+        bool verbose = Log.Verbose;
+        Log.Verbose = true;
+        try
+        {
+            f.Manager.GameOver();
+            Assert.True(Logged.Contains(LogLevel.Debug, "Haptic: Failure"));
+        }
+        finally
+        {
+            Log.Verbose = verbose;
+        }
+    }
+
+    [Fact]
     public void A_second_completion_in_the_same_level_does_nothing()
     {
         var f = Started();

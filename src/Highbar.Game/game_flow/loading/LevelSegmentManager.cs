@@ -29,9 +29,6 @@ public sealed class LevelSegmentManager : MonoSingleton<LevelSegmentManager>
 
     public bool IsBonusLevel { get { Calculate(); return isBonusLevel; } }
 
-    /// <summary>The bonus flag of the current game scene, false when none is loaded.</summary>
-    public static bool CurrentIsBonusLevel => Instance is { IsBonusLevel: true };
-
     // A creation hook of its own: the manager belongs to its game scene and is not carried over.
     protected override void OnCreate() { }
 

@@ -64,7 +64,7 @@ public class LoadingManager : MonoSingleton<LoadingManager>
     {
         if (!IsKnown(name, "scene")) return;
         gameScene.Unload();
-        gameScene.Loading(name, EngineRuntime.Current.Scenes.LoadAsync(name, LoadSceneMode.Additive));
+        gameScene.Loading(EngineRuntime.Current.Scenes.LoadAsync(name, LoadSceneMode.Additive));
         PreviousScene = name;
     }
 
@@ -73,7 +73,7 @@ public class LoadingManager : MonoSingleton<LoadingManager>
     {
         if (!IsKnown(name, "level scene")) return;
         if (PreviousLevel.Length > 0) levelScene.Unload();
-        levelScene.Loading(name, EngineRuntime.Current.Scenes.LoadAsync(name, LoadSceneMode.Additive));
+        levelScene.Loading(EngineRuntime.Current.Scenes.LoadAsync(name, LoadSceneMode.Additive));
         PreviousLevel = name;
     }
 
@@ -98,13 +98,13 @@ public class LoadingManager : MonoSingleton<LoadingManager>
             string name = manager.InitialScene;
             if (!manager.IsKnown(name, "initial scene")) return;
             if (manager.LoadAsync) manager.StartRoutine(manager.LoadSceneAsync(name));
-            else manager.gameScene.Loaded(name, scenes.Load(name, LoadSceneMode.Additive));
+            else manager.gameScene.Loaded(scenes.Load(name, LoadSceneMode.Additive));
             manager.PreviousScene = name;
         }
         else
         {
             var open = scenes.Loaded[1];
-            manager.gameScene.Loaded(open.Name, open);
+            manager.gameScene.Loaded(open);
             manager.PreviousScene = open.Name;
         }
     }
@@ -113,7 +113,7 @@ public class LoadingManager : MonoSingleton<LoadingManager>
     public IEnumerator LoadSceneAsync(string name)
     {
         var operation = EngineRuntime.Current.Scenes.LoadAsync(name, LoadSceneMode.Additive);
-        gameScene.Loading(name, operation);
+        gameScene.Loading(operation);
         while (!operation.IsDone) yield return null;
     }
 
@@ -131,13 +131,13 @@ public class LoadingManager : MonoSingleton<LoadingManager>
         private Scene? scene;
         private SceneOperation? pending;
 
-        public void Loaded(string name, Scene loaded)
+        public void Loaded(Scene loaded)
         {
             scene = loaded;
             pending = null;
         }
 
-        public void Loading(string name, SceneOperation operation)
+        public void Loading(SceneOperation operation)
         {
             scene = null;
             pending = operation;

@@ -36,7 +36,7 @@ internal sealed class CanvasWalker
         context.Begin(drawList ?? Scratch, renderer, height);
     }
 
-    // Text measuring needs a context even when nothing is drawn.
+    // Stands in when nothing is drawn: graphics only draw when a list was given, so it stays empty.
     private static readonly DrawList2D Scratch = new();
 
     public void WalkLayer(Canvas canvas)

@@ -48,7 +48,11 @@ public enum FillMethod
     Horizontal,
     /// <summary>From the bottom (origin 0) or the top (origin 1).</summary>
     Vertical,
-    /// <summary>A sweep round the centre starting at the bottom (0), right (1), top (2) or left (3).</summary>
+    /// <summary>
+    /// A sweep round the centre starting at the bottom (0), right (1), top (2) or left (3).
+    /// The image is swept as one quad: sprites, discs, rings and icons as they are, while
+    /// rounded rectangles and capsules sweep as the ellipse that fills them.
+    /// </summary>
     Radial360,
 }
 
@@ -121,8 +125,7 @@ public sealed class Image : Graphic
         var sprite = Sprite;
         if (FillMethod == FillMethod.Radial360 && fillAmount < 1)
         {
-            var (texture, uvMin, uvMax) = sprite is not null ? (sprite, Vector2.Zero, Vector2.One) : SimpleTexture();
-            Radial(context, texture, r, uvMin, uvMax, color);
+            Radial(context, sprite ?? SingleQuadTexture(r), r, Vector2.Zero, Vector2.One, color);
         }
         else if (sprite is not null)
         {
@@ -162,14 +165,14 @@ public sealed class Image : Graphic
         return FillOrigin == 1 ? new Rect(r.X, r.YMax - h, r.Width, h) : new Rect(r.X, r.Y, r.Width, h);
     }
 
-    /// <summary>The texture of a shape drawn as one quad (used by radial fills).</summary>
-    private (Sprite? Texture, Vector2 UvMin, Vector2 UvMax) SimpleTexture() => Shape switch
+    /// <summary>The texture of a shape drawn as one quad (radial fills draw every shape so).</summary>
+    private Sprite? SingleQuadTexture(in Rect r) => Shape switch
     {
-        ImageShape.Rectangle => (null, Vector2.Zero, Vector2.One),
-        ImageShape.Circle or ImageShape.Capsule or ImageShape.RoundedRectangle => (Thickness > 0 ? RingFor(RectTransform.Rect) : ShapeSprites.Disc, Vector2.Zero, Vector2.One),
-        ImageShape.Ring => (RingFor(RectTransform.Rect), Vector2.Zero, Vector2.One),
-        ImageShape.SoftRectangle => (ShapeSprites.SoftDisc, Vector2.Zero, Vector2.One),
-        _ => (ShapeSprites.Icon(Shape), Vector2.Zero, Vector2.One),
+        ImageShape.Rectangle => null,
+        ImageShape.Circle or ImageShape.Capsule or ImageShape.RoundedRectangle => Thickness > 0 ? RingFor(r) : ShapeSprites.Disc,
+        ImageShape.Ring => RingFor(r),
+        ImageShape.SoftRectangle => ShapeSprites.SoftDisc,
+        _ => ShapeSprites.Icon(Shape),
     };
 
     private Sprite RingFor(in Rect r)

@@ -53,6 +53,7 @@ internal sealed class PointerEvents
             switch (touch.Phase)
             {
                 case TouchPhase.Began:
+                    if (state is { Active: true }) Release(state, click: false);
                     state = Press(touch.FingerId, touch.Position, fromInput: true);
                     break;
                 case TouchPhase.Moved:

@@ -188,18 +188,25 @@ public sealed class RectTransform : Component
         bool vertical = edge is RectEdge.Top or RectEdge.Bottom;
         bool far = edge is RectEdge.Top or RectEdge.Right;
         float anchor = far ? 1 : 0;
+        Vector2 min = anchorMin, max = anchorMax, delta = sizeDelta, position = anchoredPosition;
         if (vertical)
         {
-            anchorMin.Y = anchorMax.Y = anchor;
-            sizeDelta.Y = size;
-            anchoredPosition.Y = far ? -inset - size * (1 - pivot.Y) : inset + size * pivot.Y;
+            min.Y = max.Y = anchor;
+            delta.Y = size;
+            position.Y = far ? -inset - size * (1 - pivot.Y) : inset + size * pivot.Y;
         }
         else
         {
-            anchorMin.X = anchorMax.X = anchor;
-            sizeDelta.X = size;
-            anchoredPosition.X = far ? -inset - size * (1 - pivot.X) : inset + size * pivot.X;
+            min.X = max.X = anchor;
+            delta.X = size;
+            position.X = far ? -inset - size * (1 - pivot.X) : inset + size * pivot.X;
         }
+        // Layout groups call this every layout: leave an element that is already in place alone.
+        if (min == anchorMin && max == anchorMax && delta == sizeDelta && position == anchoredPosition) return;
+        anchorMin = min;
+        anchorMax = max;
+        sizeDelta = delta;
+        anchoredPosition = position;
         ChangedShape();
     }
 

@@ -18,12 +18,14 @@ public sealed class GameSceneBuilder
     private readonly GameSettings gameSettings;
     private readonly UserDataSettings userDataSettings;
     private readonly LoadingPanelSettings loadingPanelSettings;
+    private readonly LevelSetupList levelSetups;
 
     public GameSceneBuilder(ContentLibrary content)
     {
         gameSettings = AuthoredRecord.Load<GameSettings>(content, GameSettings.ContentPath);
         userDataSettings = AuthoredRecord.Load<UserDataSettings>(content, UserDataSettings.ContentPath);
         loadingPanelSettings = AuthoredRecord.Load<LoadingPanelSettings>(content, LoadingPanelSettings.ContentPath);
+        levelSetups = AuthoredRecord.Load<LevelSetupList>(content, LevelSetupList.ContentPath);
     }
 
     /// <summary>Registers the game's scenes with the runtime's scene manager (once per runtime).</summary>
@@ -47,8 +49,14 @@ public sealed class GameSceneBuilder
         if (Component.FindFirst<UserDataManager>() is null)
             new SceneObject(nameof(UserDataManager)).AddComponent<UserDataManager>().Configure(userDataSettings);
 
+        new SceneObject(nameof(LevelSegmentManager)).AddComponent<LevelSegmentManager>();
+        var levels = new SceneObject(nameof(LevelHandler)).AddComponent<LevelHandler>();
+        levels.levelSetupList = new List<LevelSetup>(levelSetups.LevelSetups);
+
         var ui = BuildPanels();
-        new SceneObject(nameof(GameManager)).AddComponent<GameManager>().uiHandler = ui;
+        var manager = new SceneObject(nameof(GameManager)).AddComponent<GameManager>();
+        manager.uiHandler = ui;
+        manager.LevelHandler = levels;
     }
 
     private UIHandler BuildPanels()

@@ -24,6 +24,8 @@ public sealed class GameManager : MonoSingleton<GameManager>
 #pragma warning disable IDE1006 // scene references and state keep the game's names
     /// <summary>The panel switcher of the game scene.</summary>
     public UIHandler? uiHandler;
+    /// <summary>Chooses the level scene; its current level's repeat counter counts the wins.</summary>
+    public LevelHandler? LevelHandler;
 
     private bool isInitialTouch = true;
     private bool isNearDeathPending;
@@ -75,7 +77,7 @@ public sealed class GameManager : MonoSingleton<GameManager>
 
     // Every (LevelsPerBonus + 1)-th level is a bonus level; fixed for this game scene, like the
     // level it was built for, even after completion has advanced the stored level.
-    private bool IsBonusLevel => (levelAtStart + 1) % (SettingsManager.Settings.LevelsPerBonus + 1) == 0;
+    private bool IsBonusLevel => LevelSegmentManager.Instance?.IsBonusLevel ?? LevelSegment.For(levelAtStart, SettingsManager.Settings.LevelsPerBonus).IsBonusLevel;
 
     // ---- lifecycle ----------------------------------------------------------------------
 
@@ -139,6 +141,7 @@ public sealed class GameManager : MonoSingleton<GameManager>
     public void LevelCompleted()
     {
         if (currentState == GameStates.LevelCompleted) return;
+        if (LevelHandler?.CurrentLevel is { } level) level.RepeatCount += 1;
         if (UserDataManager.Instance is { } data) data.CurrentLevel += 1;
         CurrentState = GameStates.LevelCompleted;
         StartRoutine(LevelCompletedRoutine());
@@ -187,6 +190,12 @@ public sealed class GameManager : MonoSingleton<GameManager>
     // frame, so the new scene's components find only the new managers and hub.
     private void ReplaceGameScene(string sceneName)
     {
+        if (LoadingManager.Instance is { } loader)
+        {
+            loader.ClearLevel();
+            loader.LoadScene(sceneName);
+            return;
+        }
         var scenes = EngineRuntime.Current.Scenes;
         var current = SceneObject.Scene;
         if (!current.IsPersistent) scenes.UnloadAsync(current);

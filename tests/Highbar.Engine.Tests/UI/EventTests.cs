@@ -1,5 +1,6 @@
 using System.Numerics;
 using Highbar.Engine.Core;
+using Highbar.Engine.Diagnostics;
 using Highbar.Engine.UI;
 
 namespace Highbar.Engine.Tests.UI;
@@ -209,6 +210,36 @@ public class EventTests : UITest
         Frame();
         Assert.Equal(new[] { "enter", "exit" }, innerLog.Log);
         Assert.Equal(new[] { "enter", "exit" }, outerLog.Log);
+    }
+
+    [Fact]
+    public void AClickThatClosesItsPanelOrThrowsLeavesTheEventsWorking()
+    {
+        var log = new MemoryLogSink();
+        Log.AddSink(log);
+        try
+        {
+            var canvas = NewCanvas();
+            var popup = Node("Popup", canvas, new Vector2(600, 600));
+            var (close, _) = NewButton("Close", popup, new Vector2(200, 100));
+            close.OnClick.AddListener(() => EngineObject.DestroyImmediate(popup.SceneObject));
+            var (faulty, _) = NewButton("Faulty", canvas, new Vector2(200, 100), new Vector2(0, 600));
+            faulty.OnClick.RemoveAllListeners();
+            var faultyClicks = new int[1];
+            faulty.OnClick.AddListener(() => throw new InvalidOperationException("boom"));
+            faulty.OnClick.AddListener(() => faultyClicks[0]++);
+            Frame();
+            Tap(Center);
+            Assert.False(EngineObject.IsAlive(popup));
+            Tap(Center + new Vector2(0, 600));
+            Tap(Center + new Vector2(0, 600));
+            Assert.Equal(2, faultyClicks[0]); // the listener after the faulty one still ran, both times
+            Assert.True(log.Contains(LogLevel.Error, "boom"));
+        }
+        finally
+        {
+            Log.RemoveSink(log);
+        }
     }
 
     [Fact]

@@ -91,9 +91,13 @@ internal static class UiShowcase
         var title = UIFactory.CreateText("Title", root, "HIGHBAR", 150, Color.White, new Vector2(1000, 190));
         title.RectTransform.Pin(new Vector2(0.5f, 1), new Vector2(1000, 190), new Vector2(0, -186));
         title.CharacterSpacing = 6;
-        var sub = UIFactory.CreateText("Subtitle", root, "SWING · LET GO · FLIP · CATCH", 36, ShowcaseKit.Sun, new Vector2(1000, 50));
-        sub.RectTransform.Pin(new Vector2(0.5f, 1), new Vector2(1000, 50), new Vector2(0, -372));
+        // The tagline breathes through a group's opacity, which every graphic inside multiplies in.
+        var tagline = UIFactory.CreateElement("Tagline", root, new Vector2(1000, 50));
+        tagline.Pin(new Vector2(0.5f, 1), new Vector2(1000, 50), new Vector2(0, -372));
+        var group = tagline.SceneObject.AddComponent<CanvasGroup>();
+        var sub = UIFactory.CreateLabel("Subtitle", tagline.Transform, "SWING · LET GO · FLIP · CATCH", 36, ShowcaseKit.Sun);
         sub.CharacterSpacing = 12;
+        group.TweenFade(0.4f, 1.6f).SetEase(Ease.InOutSine).SetLoops(-1, LoopKind.BackAndForth).SetRealTime();
     }
 
     private static void StageBar(Transform root)
@@ -315,7 +319,7 @@ internal static class UiShowcase
         watch.GetComponentInChildren<Text>()!.RectTransform.Stretch(0, 0, 0, 54);
         UIFactory.CreateImage("Video", watch.Transform, new Vector2(52, 52), Color.White, ImageShape.Video, new Vector2(0, 30)).RaycastTarget = false;
         // A tilted tag: turned elements draw their text turned too.
-        var tag = UIFactory.CreateImage("New Tag", watch.Transform, new Vector2(110, 48), ShowcaseKit.Sun, ImageShape.Capsule, new Vector2(92, 62));
+        var tag = UIFactory.CreateImage("New Tag", watch.Transform, new Vector2(110, 48), ShowcaseKit.Sun, ImageShape.Capsule, new Vector2(62, 66));
         tag.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -0.3f);
         tag.RaycastTarget = false;
         UIFactory.CreateLabel("New", tag.Transform, "NEW", 28, Ink);

@@ -57,6 +57,9 @@ public sealed class RemoteConfigClient
 
     public bool HasFetchedDocument => store.HasKey(FetchedKey);
 
+    /// <summary>The last fetched document, activated or not; null when nothing was ever fetched.</summary>
+    public string? FetchedValue => store.HasKey(FetchedKey) ? store.GetString(FetchedKey) : null;
+
     /// <summary>UTC time of the last successful fetch, if any.</summary>
     public DateTime? LastFetchTime =>
         long.TryParse(store.GetString(FetchedAtKey), NumberStyles.Integer, CultureInfo.InvariantCulture, out long ticks)

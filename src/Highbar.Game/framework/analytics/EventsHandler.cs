@@ -1,0 +1,62 @@
+using System.Globalization;
+using Highbar.Engine.Diagnostics;
+
+namespace ZelkGames.Framework.Analytics;
+
+/// <summary>Reports level starts, completions and failures to the analytics services.</summary>
+public sealed class EventsHandler : MonoSingleton<EventsHandler>
+{
+    public const string LevelParameter = "level";
+
+#pragma warning disable IDE1006
+    /// <summary>Seconds since 1 January 1970 local time when the level (or its retry) started.</summary>
+    public double levelStartTime;
+#pragma warning restore IDE1006
+
+    /// <summary>Where the level being played is read from; the level flow sets it.</summary>
+    public ILevelReportSource? LevelSource { get; set; }
+
+    /// <summary>"UserLevel{level + 1}_Level{scene id}_{repeat count}", for example UserLevel5_Level12_0.</summary>
+    public static string ProgressionString(ILevelReportSource level) => string.Create(CultureInfo.InvariantCulture,
+        $"UserLevel{level.CurrentLevel + 1}_Level{level.CurrentSceneId}_{level.CurrentSceneRepeatCount}");
+
+    /// <summary>Seconds since the level started, never below 0, rounded half to even.</summary>
+    public int elapsedSeconds => (int)Math.Round(Math.Max(0, Now - levelStartTime), MidpointRounding.ToEven);
+
+    private static double Now => ZelkClock.CurrentTimeSpan.TotalSeconds;
+
+    /// <summary>First thing when a level starts; a retry of the level started last restarts the clock only.</summary>
+    public void SendLevelStartEvent()
+    {
+        levelStartTime = Now;
+        if (!TryGetLevel(out var level)) return;
+        if (level.LastPlayedLevel == level.CurrentLevel) return;
+        string progression = ProgressionString(level);
+        GameAnalyticsWrapper.NewProgressionEvent(ProgressionStatus.Start, progression);
+        FacebookWrapper.LogAppEvent("level_start", Level(progression));
+    }
+
+    /// <summary>When the level is completed, before the level counters advance.</summary>
+    public void SendLevelCompleteEvent() => SendLevelEnd(ProgressionStatus.Complete, "level_complete");
+
+    /// <summary>At game over.</summary>
+    public void SendLevelFailEvent() => SendLevelEnd(ProgressionStatus.Fail, "level_fail");
+
+    private void SendLevelEnd(ProgressionStatus status, string facebookEvent)
+    {
+        if (!TryGetLevel(out var level)) return;
+        string progression = ProgressionString(level);
+        GameAnalyticsWrapper.NewProgressionEvent(status, progression, elapsedSeconds);
+        FacebookWrapper.LogAppEvent(facebookEvent, Level(progression));
+    }
+
+    private bool TryGetLevel(out ILevelReportSource level)
+    {
+        level = LevelSource!;
+        if (level is not null) return true;
+        Log.Error("EventsHandler: no level source is set; the level event is not sent.");
+        return false;
+    }
+
+    private static Dictionary<string, object?> Level(string progression) => new() { [LevelParameter] = progression };
+}

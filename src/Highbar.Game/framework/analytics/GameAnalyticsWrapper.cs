@@ -1,0 +1,42 @@
+using Highbar.Engine.Core;
+using Highbar.Engine.Services;
+
+namespace ZelkGames.Framework.Analytics;
+
+public enum ProgressionStatus
+{
+    Start,
+    Complete,
+    Fail,
+}
+
+/// <summary>
+/// Thin adapter over the progression analytics service; its events land in
+/// analytics/gameanalytics.jsonl as "progression" events with status, progression and score.
+/// </summary>
+public static class GameAnalyticsWrapper
+{
+    public const string ServiceName = "gameanalytics";
+    public const string InitializeEvent = "initialize";
+    public const string ProgressionEvent = "progression";
+
+    private static AnalyticsSink? sink;
+
+    static GameAnalyticsWrapper() => EngineRuntime.RegisterStaticReset(() => sink = null);
+
+    private static AnalyticsSink Sink => sink ??= new AnalyticsSink(ServiceName, ZelkClock.Provider);
+
+    public static void Initialize() => Sink.Track(InitializeEvent);
+
+    /// <summary>One progression event; the score is left out when there is none.</summary>
+    public static void NewProgressionEvent(ProgressionStatus status, string progression01, int? score = null)
+    {
+        var parameters = new Dictionary<string, object?>
+        {
+            ["status"] = status.ToString(),
+            ["progression01"] = progression01,
+        };
+        if (score is { } s) parameters["score"] = s;
+        Sink.Track(ProgressionEvent, parameters);
+    }
+}

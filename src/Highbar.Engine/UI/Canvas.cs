@@ -12,6 +12,8 @@ public enum CanvasScaleMode
     ScaleWithScreenSize,
     /// <summary>A fixed number of pixels per unit (<see cref="Canvas.PixelScale"/>).</summary>
     ConstantPixelSize,
+    /// <summary>The whole reference resolution fits the window, whatever its shape (the canvas grows along the longer side).</summary>
+    FitInside,
 }
 
 /// <summary>
@@ -96,9 +98,12 @@ public sealed class Canvas : Component
     /// <summary>Covers a window of this size: sets the scale, the rectangle and the transform.</summary>
     internal void FitToScreen(int width, int height)
     {
-        float scale = ScaleMode == CanvasScaleMode.ConstantPixelSize
-            ? MathF.Max(1e-4f, PixelScale)
-            : ComputeScale(width, height, ReferenceResolution, matchWidthOrHeight);
+        float scale = ScaleMode switch
+        {
+            CanvasScaleMode.ConstantPixelSize => MathF.Max(1e-4f, PixelScale),
+            CanvasScaleMode.FitInside => MathF.Min(ComputeScale(width, height, ReferenceResolution, 0), ComputeScale(width, height, ReferenceResolution, 1)),
+            _ => ComputeScale(width, height, ReferenceResolution, matchWidthOrHeight),
+        };
         ScaleFactor = scale;
         var rt = RectTransform;
         var size = new Vector2(width / scale, height / scale);

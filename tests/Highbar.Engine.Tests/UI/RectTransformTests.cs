@@ -162,6 +162,31 @@ public class RectTransformTests : UITest
         AssertNear(new Vector2(width, height), c[2]);
     }
 
+    [Theory]
+    [InlineData(1280, 720, 0.375f)]
+    [InlineData(540, 1200, 0.5f)]
+    [InlineData(1080, 1920, 1f)]
+    public void FittingInsideKeepsTheWholeReferenceOnScreen(int width, int height, float expected)
+    {
+        InputSystem.Current.SetScreenSize(width, height);
+        var canvas = NewCanvas();
+        canvas.ScaleMode = CanvasScaleMode.FitInside;
+        Layout();
+        Assert.Equal(expected, canvas.ScaleFactor, 4);
+        Assert.True(canvas.Size.X >= 1080 - 0.01f && canvas.Size.Y >= 1920 - 0.01f);
+    }
+
+    [Fact]
+    public void AConstantPixelSizeIgnoresTheWindow()
+    {
+        InputSystem.Current.SetScreenSize(800, 600);
+        var canvas = NewCanvas();
+        canvas.ScaleMode = CanvasScaleMode.ConstantPixelSize;
+        canvas.PixelScale = 2;
+        Layout();
+        Assert.Equal(new Vector2(400, 300), canvas.Size);
+    }
+
     [Fact]
     public void CanvasConversionsRoundTripBetweenPixelsAndCanvasSpace()
     {

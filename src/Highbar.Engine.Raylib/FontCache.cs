@@ -135,9 +135,12 @@ internal sealed unsafe class FontCache : IDisposable
     }
 
     /// <summary>Draws one line with its top left at the position; returns the pen's end x.</summary>
-    public float Draw(FontFace? face, ReadOnlySpan<char> text, Vector2 position, float size, float spacing, Raylib_cs.Color color)
+    public float Draw(FontFace? face, ReadOnlySpan<char> text, Vector2 position, float size, float spacing, Raylib_cs.Color color, float glyphSize = 0)
     {
-        var font = Get(face, size, out float scale);
+        // A glyph size draws with that size's atlas, scaled: text being scaled for a moment
+        // then needs no new atlas for every size it passes through.
+        var font = Get(face, glyphSize > 0 ? glyphSize : size, out float scale);
+        if (glyphSize > 0) scale = size / font.BaseSize;
         float fontSize = font.BaseSize * scale;
         // Whole pixels keep glyph edges sharp when the atlas is drawn 1:1.
         float x = MathF.Round(position.X), y = MathF.Round(position.Y);

@@ -45,7 +45,7 @@ public sealed unsafe partial class RaylibRenderer
         Rlgl.PushMatrix();
         Rlgl.Translatef(c.Rect.X, c.Rect.Y, 0);
         Rlgl.Rotatef(c.Rotation, 0, 0, 1);
-        fonts.Draw(c.Font, c.TextSpan, System.Numerics.Vector2.Zero, c.FontSize, c.Spacing, color);
+        fonts.Draw(c.Font, c.TextSpan, System.Numerics.Vector2.Zero, c.FontSize, c.Spacing, color, c.GlyphSize);
         Rlgl.PopMatrix();
     }
 

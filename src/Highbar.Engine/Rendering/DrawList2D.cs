@@ -52,6 +52,11 @@ public struct Draw2DCommand
     public FontFace? Font;
     public float FontSize;
     public float Spacing;
+    /// <summary>
+    /// Text: the pixel size whose glyphs draw it, scaled to <see cref="FontSize"/> (0 uses the
+    /// size itself). Text scaled for a moment (a pop) keeps the glyphs of its resting size.
+    /// </summary>
+    public float GlyphSize;
     /// <summary>The run of <see cref="DrawList2D.Vertices"/> a triangles command draws.</summary>
     public int VertexStart;
     public int VertexCount;
@@ -114,8 +119,11 @@ public sealed partial class DrawList2D
         DrawText(text, 0, text?.Length ?? 0, position, size, color, font, spacing);
 
     /// <summary>Part of a string (a run of rich text) without making a substring.</summary>
-    /// <remarks>A rotation (degrees, clockwise on screen) turns the line about its top-left corner.</remarks>
-    public void DrawText(string text, int start, int length, Vector2 position, float size, Color color, FontFace? font = null, float spacing = 0, float rotationDegrees = 0)
+    /// <remarks>
+    /// A rotation (degrees, clockwise on screen) turns the line about its top-left corner; a
+    /// glyph size above zero draws it with the glyphs of that size, scaled.
+    /// </remarks>
+    public void DrawText(string text, int start, int length, Vector2 position, float size, Color color, FontFace? font = null, float spacing = 0, float rotationDegrees = 0, float glyphSize = 0)
     {
         ArgumentNullException.ThrowIfNull(text);
         if ((uint)start > (uint)text.Length || (uint)length > (uint)(text.Length - start))
@@ -130,6 +138,7 @@ public sealed partial class DrawList2D
         c.Font = font;
         c.Spacing = spacing;
         c.Rotation = rotationDegrees;
+        c.GlyphSize = glyphSize;
     }
 
     /// <summary>Clips what follows to the rectangle (intersected with any clip already pushed).</summary>

@@ -191,6 +191,18 @@ public class TextTests : UITest
     }
 
     [Fact]
+    public void ScaledTextKeepsTheGlyphsOfItsRestingSize()
+    {
+        var canvas = NewCanvas();
+        var text = Label(canvas, "aa", new Vector2(400, 200));
+        Assert.Equal(0, Assert.Single(TextCommands(Draw())).GlyphSize);
+        text.Transform.LocalScale = new Vector3(0.5f, 0.5f, 1); // half way through a pop
+        var popping = Assert.Single(TextCommands(Draw()));
+        Assert.Equal(50, popping.FontSize, 3);
+        Assert.Equal(100, popping.GlyphSize, 3);
+    }
+
+    [Fact]
     public void EllipsisCutsTheLastLineThatFits()
     {
         var canvas = NewCanvas();

@@ -45,9 +45,9 @@ public static class Launcher
             }
             else
             {
-                GameSceneBuilder.Register(runtime);
-                runtime.Scenes.Load(GameSceneBuilder.SceneName, LoadSceneMode.Additive);
-                Log.Info($"game scene '{GameSceneBuilder.SceneName}'");
+                // The loader shows the splash while the framework starts, then brings in the game scene.
+                LoaderSceneBuilder.Start(runtime);
+                Log.Info($"loader scene '{LoaderSceneBuilder.SceneName}'");
             }
 
             using var cancel = new CancelOnCtrlC(runtime);

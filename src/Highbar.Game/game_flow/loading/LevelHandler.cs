@@ -1,4 +1,5 @@
 using Highbar.Engine.Diagnostics;
+using ZelkGames.Framework;
 
 namespace ZelkGames;
 
@@ -60,5 +61,6 @@ public sealed class LevelHandler : ZGBehaviour
         else Log.Debug($"no loader in the run; level '{level.sceneName}' is not loaded");
     }
 
-    private static int RemoteLevelSetupIndex => 0;
+    // Read only with a framework in the run: a game scene opened on its own keeps to setup 0.
+    private static int RemoteLevelSetupIndex => ZelkFramework.Instance is null ? 0 : ZelkFramework.RemoteConfig.LevelSetupIndex;
 }

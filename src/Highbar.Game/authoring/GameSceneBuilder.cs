@@ -44,6 +44,7 @@ public sealed class GameSceneBuilder
 
         new SceneObject(nameof(EventDelegateManager)).AddComponent<EventDelegateManager>();
         new SceneObject(nameof(InputManager)).AddComponent<InputManager>();
+        new SceneObject(nameof(Framework.Analytics.EventsHandler)).AddComponent<Framework.Analytics.EventsHandler>();
 
         // The store outlives the scene that first made it; later game scenes use that one.
         if (Component.FindFirst<UserDataManager>() is null)

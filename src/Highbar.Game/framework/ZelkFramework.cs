@@ -197,7 +197,8 @@ public sealed class ZelkFramework : MonoSingleton<ZelkFramework>
             if (remoteConfigService is not null || ZelkServices.TryGetService(out remoteConfigService)) return remoteConfigService.RemoteConfig;
             if (missingServiceConfig is null)
             {
-                ZelkLog.LogE(TAG, "RemoteConfig read with no remote configuration service; the defaults are used.");
+                // Normal in a scene run without the framework (tools, tests); a fault in the game.
+                Highbar.Engine.Diagnostics.Log.Warning(ZelkLog.Format(TAG, "RemoteConfig read with no remote configuration service; the defaults are used."));
                 missingServiceConfig = new RemoteConfigClass();
             }
             return missingServiceConfig;

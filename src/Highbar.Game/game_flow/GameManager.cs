@@ -2,6 +2,7 @@ using System.Collections;
 using Highbar.Engine.Core;
 using Highbar.Engine.Diagnostics;
 using Highbar.Engine.Tweening;
+using ZelkGames.Framework.Analytics;
 using ZelkGames.Framework;
 
 namespace ZelkGames;
@@ -99,6 +100,7 @@ public sealed class GameManager : MonoSingleton<GameManager>
     /// <summary>The play button: the in-game screen replaces the main screen.</summary>
     public void LevelStarted()
     {
+        EventsHandler.Instance?.SendLevelStartEvent();
         EventDelegateManager.Instance?.RaiseLevelStarting();
         uiHandler?.Transition(UIHandlerType.Main, UIHandlerType.InGame, 0f);
         CurrentState = GameStates.LevelStarting;
@@ -123,6 +125,7 @@ public sealed class GameManager : MonoSingleton<GameManager>
     /// <summary>The character died: the streak ends and the game-over screen follows.</summary>
     public void GameOver()
     {
+        EventsHandler.Instance?.SendLevelFailEvent();
         CurrentState = GameStates.GameOver;
         int total = RunningTotal;
         bool isHighScore = false;
@@ -141,6 +144,7 @@ public sealed class GameManager : MonoSingleton<GameManager>
     public void LevelCompleted()
     {
         if (currentState == GameStates.LevelCompleted) return;
+        EventsHandler.Instance?.SendLevelCompleteEvent();
         if (LevelHandler?.CurrentLevel is { } level) level.RepeatCount += 1;
         if (UserDataManager.Instance is { } data) data.CurrentLevel += 1;
         CurrentState = GameStates.LevelCompleted;

@@ -286,6 +286,6 @@ public class ZelkFrameworkTests : FrameworkTest
         var config = ZelkFramework.RemoteConfig;
 
         Assert.Equal(0, config.ThemeIndex);
-        Assert.True(Logged.Contains(LogLevel.Error, "RemoteConfig read with no remote configuration service"));
+        Assert.True(Logged.Contains(LogLevel.Warning, "RemoteConfig read with no remote configuration service"));
     }
 }

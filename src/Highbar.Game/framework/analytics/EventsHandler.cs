@@ -3,7 +3,7 @@ using Highbar.Engine.Diagnostics;
 
 namespace ZelkGames.Framework.Analytics;
 
-/// <summary>Reports level starts, completions and failures to the analytics services.</summary>
+/// <summary>Reports level starts, completions and failures to the analytics services; lives in the game scene.</summary>
 public sealed class EventsHandler : MonoSingleton<EventsHandler>
 {
     public const string LevelParameter = "level";
@@ -13,15 +13,20 @@ public sealed class EventsHandler : MonoSingleton<EventsHandler>
     public double levelStartTime;
 #pragma warning restore IDE1006
 
-    /// <summary>Where the level being played is read from; the level flow sets it.</summary>
-    public ILevelReportSource? LevelSource { get; set; }
+    /// <summary>Where the level being played is read; the player data and the level handler unless replaced.</summary>
+    public ILevelReportSource LevelSource { get; set; } = GameLevelReportSource.Instance;
+
+    // Its own, empty creation hook: registered on first use, and it goes with its scene.
+    protected override void OnCreate() { }
 
     /// <summary>"UserLevel{level + 1}_Level{scene id}_{repeat count}", for example UserLevel5_Level12_0.</summary>
-    public static string ProgressionString(ILevelReportSource level) => string.Create(CultureInfo.InvariantCulture,
-        $"UserLevel{level.CurrentLevel + 1}_Level{level.CurrentSceneId}_{level.CurrentSceneRepeatCount}");
+    public static string ProgressionString(in LevelReport level) => string.Create(CultureInfo.InvariantCulture,
+        $"UserLevel{level.CurrentLevel + 1}_Level{level.SceneId}_{level.RepeatCount}");
 
+#pragma warning disable IDE1006
     /// <summary>Seconds since the level started, never below 0, rounded half to even.</summary>
     public int elapsedSeconds => (int)Math.Round(Math.Max(0, Now - levelStartTime), MidpointRounding.ToEven);
+#pragma warning restore IDE1006
 
     private static double Now => ZelkClock.CurrentTimeSpan.TotalSeconds;
 
@@ -29,7 +34,7 @@ public sealed class EventsHandler : MonoSingleton<EventsHandler>
     public void SendLevelStartEvent()
     {
         levelStartTime = Now;
-        if (!TryGetLevel(out var level)) return;
+        if (!TryReadLevel(out var level)) return;
         if (level.LastPlayedLevel == level.CurrentLevel) return;
         string progression = ProgressionString(level);
         GameAnalyticsWrapper.NewProgressionEvent(ProgressionStatus.Start, progression);
@@ -44,17 +49,16 @@ public sealed class EventsHandler : MonoSingleton<EventsHandler>
 
     private void SendLevelEnd(ProgressionStatus status, string facebookEvent)
     {
-        if (!TryGetLevel(out var level)) return;
+        if (!TryReadLevel(out var level)) return;
         string progression = ProgressionString(level);
         GameAnalyticsWrapper.NewProgressionEvent(status, progression, elapsedSeconds);
         FacebookWrapper.LogAppEvent(facebookEvent, Level(progression));
     }
 
-    private bool TryGetLevel(out ILevelReportSource level)
+    private bool TryReadLevel(out LevelReport level)
     {
-        level = LevelSource!;
-        if (level is not null) return true;
-        Log.Error("EventsHandler: no level source is set; the level event is not sent.");
+        if (LevelSource.TryRead(out level)) return true;
+        Log.Error("EventsHandler: the level being played cannot be told; the level event is not sent.");
         return false;
     }
 

@@ -2,6 +2,8 @@ using System.Globalization;
 using System.Text.Json;
 using Highbar.Engine.Diagnostics;
 using Highbar.Engine.Storage;
+using Highbar.Engine.Core;
+using ZelkGames;
 using ZelkGames.Framework;
 using ZelkGames.Framework.Analytics;
 
@@ -11,17 +13,23 @@ public class AnalyticsEventsTests : FrameworkTest
 {
     private sealed class Level : ILevelReportSource
     {
-        public int CurrentLevel { get; set; }
-        public int LastPlayedLevel { get; set; } = -1;
-        public int CurrentSceneId { get; set; }
-        public int CurrentSceneRepeatCount { get; set; }
+        public int CurrentLevel;
+        public int LastPlayedLevel = -1;
+        public int CurrentSceneId;
+        public int CurrentSceneRepeatCount;
+
+        public bool TryRead(out LevelReport report)
+        {
+            report = new LevelReport(CurrentLevel, LastPlayedLevel, CurrentSceneId, CurrentSceneRepeatCount);
+            return true;
+        }
     }
 
     private ZelkAnalytics Analytics => ZelkServices.GetService<ZelkAnalytics>();
 
     private EventsHandler BuildEventsHandler(Level level)
     {
-        var handler = new Highbar.Engine.Core.SceneObject("events").AddComponent<EventsHandler>();
+        var handler = new SceneObject("events").AddComponent<EventsHandler>();
         handler.LevelSource = level;
         return handler;
     }
@@ -219,14 +227,48 @@ public class AnalyticsEventsTests : FrameworkTest
     }
 
     [Fact]
-    public void Without_a_level_source_no_level_event_is_sent_and_the_fault_is_logged()
+    public void Without_player_data_or_a_level_scene_no_level_event_is_sent_and_the_fault_is_logged()
     {
         BuildFramework();
-        var events = new Highbar.Engine.Core.SceneObject("events").AddComponent<EventsHandler>();
+        var events = new SceneObject("events").AddComponent<EventsHandler>();
 
         events.SendLevelStartEvent();
 
         Assert.Empty(SinkLines("facebook"));
-        Assert.True(Logged.Contains(LogLevel.Error, "no level source is set"));
+        Assert.True(Logged.Contains(LogLevel.Error, "the level being played cannot be told"));
+    }
+
+    [Fact]
+    public void The_game_flow_reports_start_fail_retry_and_completion_of_the_level_it_plays()
+    {
+        BuildFramework();
+        GameSceneBuilder.Register(EngineRuntime.Current);
+        EngineRuntime.Current.Scenes.Load(GameSceneBuilder.SceneName, LoadSceneMode.Additive);
+        Frames(1);
+        var manager = GameManager.Instance!;
+        var scene = manager.LevelHandler!.CurrentLevel!;
+        string progression = $"UserLevel1_Level{scene.id}_0";
+
+        manager.LevelStarted();
+        Clock.Advance(TimeSpan.FromSeconds(12));
+        manager.GameOver();
+        manager.ReloadLevel();
+        FramesUntil(() => GameManager.Instance is { } m && !ReferenceEquals(m, manager));
+        manager = GameManager.Instance!;
+        Frames(1);
+        manager.LevelStarted(); // the retry
+        Clock.Advance(TimeSpan.FromSeconds(30));
+        manager.LevelCompleted();
+
+        Assert.Equal(["level_start", "level_fail", "level_complete"], SinkEvents("facebook").Where(e => e.StartsWith("level", StringComparison.Ordinal)));
+        Assert.All(SinkLines("facebook").Where(l => l.GetProperty("event").GetString()!.StartsWith("level", StringComparison.Ordinal)),
+            l => Assert.Equal(progression, l.GetProperty("parameters").GetProperty("level").GetString()));
+        Assert.Equal(
+        [
+            $$"""{"status":"Start","progression01":"{{progression}}"}""",
+            $$"""{"status":"Fail","progression01":"{{progression}}","score":12}""",
+            $$"""{"status":"Complete","progression01":"{{progression}}","score":30}""",
+        ], SinkLines("gameanalytics").Select(Parameters));
+        Assert.Equal(1, scene.RepeatCount); // counted after the report
     }
 }

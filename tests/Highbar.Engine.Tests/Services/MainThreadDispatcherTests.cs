@@ -1,0 +1,53 @@
+using Highbar.Engine.Services;
+
+namespace Highbar.Engine.Tests.Services;
+
+public sealed class MainThreadDispatcherTests : EngineTest
+{
+    [Fact]
+    public void Work_posted_from_another_thread_runs_at_the_next_frame_start_in_order()
+    {
+        var dispatcher = MainThreadDispatcher.ForCurrentRuntime();
+        var ran = new List<string>();
+        int mainThread = Environment.CurrentManagedThreadId;
+
+        Task.Run(() =>
+        {
+            dispatcher.Post(() => ran.Add($"a {Environment.CurrentManagedThreadId == mainThread}"));
+            dispatcher.Post(() => ran.Add("b"));
+        }).Wait();
+        Assert.Empty(ran);
+        Frame();
+
+        Assert.Equal(["a True", "b"], ran);
+    }
+
+    [Fact]
+    public void Work_posted_while_running_waits_for_the_next_frame_and_a_throw_spoils_nothing_else()
+    {
+        var dispatcher = MainThreadDispatcher.ForCurrentRuntime();
+        var ran = new List<string>();
+        dispatcher.Post(() => dispatcher.Post(() => ran.Add("later")));
+        dispatcher.Post(() => throw new InvalidOperationException("boom"));
+        dispatcher.Post(() => ran.Add("same frame"));
+
+        Frame();
+        Assert.Equal(["same frame"], ran);
+        Frame();
+        Assert.Equal(["same frame", "later"], ran);
+    }
+
+    [Fact]
+    public void An_idle_dispatcher_allocates_nothing_per_frame()
+    {
+        var dispatcher = MainThreadDispatcher.ForCurrentRuntime();
+        dispatcher.Post(() => { });
+        Frame(10);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Frame(300);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+    }
+}

@@ -53,6 +53,22 @@ public class ScrollRectTests : UITest
     }
 
     [Fact]
+    public void AHorizontalStripScrollsSidewaysOnly()
+    {
+        var canvas = NewCanvas();
+        var strip = UIFactory.CreateScrollView("Strip", canvas.Transform, new Vector2(400, 300), horizontal: true, vertical: false, new Vector2(1600, 300));
+        var content = strip.Content!;
+        Frame();
+        Assert.Equal(0, strip.HorizontalNormalizedPosition, 3); // at the left end
+        Fling(new Vector2(-300, 200), frames: 4); // a swipe to the left, a little upwards
+        Frame(300);
+        Assert.Equal(0, content.AnchoredPosition.Y);
+        Assert.InRange(content.AnchoredPosition.X, -1200.01f, -250);
+        Assert.Equal(Vector2.Zero, strip.Velocity);
+        Assert.Equal(-content.AnchoredPosition.X / 1200, strip.HorizontalNormalizedPosition, 3);
+    }
+
+    [Fact]
     public void AHardFlingOvershootsElasticallyAndSpringsBackToTheEnd()
     {
         var scroll = List(out var content);

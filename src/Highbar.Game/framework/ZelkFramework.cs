@@ -32,6 +32,8 @@ public sealed class ZelkFramework : MonoSingleton<ZelkFramework>
 #pragma warning restore IDE1006
 
     private static bool chainStarted;
+    private static bool chainAskedBeforeCreation;
+    private bool isLocated;
     private static ZelkAnalytics? analyticsService;
     private static ZelkRemoteConfig? remoteConfigService;
     private static RemoteConfigClass? missingServiceConfig;
@@ -50,6 +52,7 @@ public sealed class ZelkFramework : MonoSingleton<ZelkFramework>
         IsBannerLoaded = false;
         BannerHeight = 0;
         chainStarted = false;
+        chainAskedBeforeCreation = false;
         analyticsService = null;
         remoteConfigService = null;
         missingServiceConfig = null;
@@ -87,6 +90,8 @@ public sealed class ZelkFramework : MonoSingleton<ZelkFramework>
         if (!IsAlive(this) || !ReferenceEquals(Instance, this)) return; // a duplicate, destroyed by the base
         Settings = LoadSettings();
         ZelkServiceLocator.Locate();
+        isLocated = true;
+        if (chainAskedBeforeCreation) StartGDPR();
     }
 
     private static ZelkFrameworkSettings LoadSettings()
@@ -105,6 +110,12 @@ public sealed class ZelkFramework : MonoSingleton<ZelkFramework>
         if (framework is null)
         {
             ZelkLog.LogE(TAG, "StartGDPR: there is no framework object in the scene.");
+            return;
+        }
+        if (!framework.isLocated)
+        {
+            // Asked by an object of the same scene built before the framework: start once it is.
+            chainAskedBeforeCreation = true;
             return;
         }
         if (chainStarted)

@@ -167,6 +167,25 @@ public class ZelkFrameworkTests : FrameworkTest
         Assert.Equal(0.8f, config.HoldingTimeScale);
     }
 
+    private sealed class EarlyStarter : Highbar.Engine.Core.Component
+    {
+        protected override void OnCreate() => ZelkFramework.StartGDPR();
+    }
+
+    [Fact]
+    public void A_chain_asked_for_by_an_object_built_before_the_framework_starts_once_the_framework_is_created()
+    {
+        using (EngineRuntime.Current.Construct())
+        {
+            new SceneObject("splash").AddComponent<EarlyStarter>();
+            new SceneObject("ZelkFramework").AddComponent<ZelkFramework>();
+        }
+
+        FramesUntil(() => ZelkFramework.IsGameReadyToStart); // the shipped source: the built-in file
+
+        Assert.True(FacebookWrapper.IsInitialized);
+    }
+
     [Fact]
     public void Invoke_after_waits_game_time()
     {

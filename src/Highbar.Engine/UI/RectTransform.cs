@@ -289,18 +289,23 @@ public sealed class RectTransform : Component
     {
         if (!hasWritten || owner is null) return;
         var lp = Transform.LocalPosition;
-        if (lp == written) return;
-        anchoredPosition += new Vector2(lp.X - written.X, lp.Y - written.Y);
-        written = lp;
+        if (lp != written) AdoptFrom(lp, ParentRect());
+    }
+
+    // Against the parent as it is now, so a position set right after a change of parent means that parent.
+    private void AdoptFrom(Vector3 localPosition, in Rect parentRect)
+    {
+        anchoredPosition = new Vector2(localPosition.X, localPosition.Y) - AnchorReference(parentRect);
+        written = localPosition;
     }
 
     /// <summary>Places the transform for the parent's rectangle as it is now.</summary>
     internal void Apply(in Rect parentRect)
     {
         if (owner is null) return;
-        Adopt();
         var t = Transform;
         var lp = t.LocalPosition;
+        if (hasWritten && lp != written) AdoptFrom(lp, parentRect);
         var reference = AnchorReference(parentRect) + anchoredPosition;
         var target = new Vector3(reference.X, reference.Y, lp.Z);
         if (target != lp) t.LocalPosition = target;

@@ -110,6 +110,23 @@ public class RectTransformTests : UITest
     }
 
     [Fact]
+    public void APositionSetAfterAChangeOfParentMeansTheNewParent()
+    {
+        var parent = Parent(out var canvas);
+        var other = Node("Other", canvas, new Vector2(300, 200), new Vector2(200, 300));
+        var child = Node("Child", parent, new Vector2(50, 50));
+        child.Pin(Vector2.One, new Vector2(50, 50), new Vector2(-10, -10)); // near the first parent's top-right corner
+        // Moved under another parent keeping its local values, then put on that parent's pivot.
+        child.Transform.SetParent(other.Transform, worldPositionStays: false);
+        child.Transform.LocalPosition = Vector3.Zero;
+        Assert.Equal(new Vector2(-150, -100), child.AnchoredPosition); // the pivot relative to the top-right anchor
+        Layout();
+        Assert.Equal(Vector3.Zero, child.Transform.LocalPosition);
+        // Its pivot is its top-right corner, so the rectangle hangs down and left of the other's centre.
+        Assert.Equal(Center + new Vector2(200 - 25, 300 - 25), child.WorldCenter);
+    }
+
+    [Fact]
     public void WorldCornersAreWindowPixelsAndFollowScaleAndRotation()
     {
         var parent = Parent(out _);

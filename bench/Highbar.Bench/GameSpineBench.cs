@@ -10,6 +10,7 @@ namespace Highbar.Bench;
 /// retry, from the reload call to the fresh game manager, with the loading fade cut to zero.
 /// </summary>
 [MemoryDiagnoser]
+[MedianColumn]
 public class GameSpineBench
 {
     private const double FrameTime = 1.0 / 60.0;

@@ -161,7 +161,7 @@ internal sealed class CanvasWalker
         }
 
         bool pushed = false;
-        if (mask is not null && list is not null)
+        if (mask is not null && rt is not null && list is not null)
         {
             list.PushClip(ToScreen(s.Clip));
             pushed = true;

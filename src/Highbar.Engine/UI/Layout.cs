@@ -137,7 +137,21 @@ public abstract class LayoutGroup : Component
     protected static void Place(RectTransform child, int axis, float inset, float size) =>
         child.SetInsetAndSizeFromParentEdge(axis == 0 ? RectEdge.Left : RectEdge.Top, inset, size);
 
-    protected static float CurrentSize(RectTransform child, int axis) => axis == 0 ? child.Rect.Width : child.Rect.Height;
+    /// <summary>
+    /// The size a child keeps when the group does not size it: the one its own size fitter is
+    /// about to give it (it fits when it is visited, after this group has placed it), else its rectangle's.
+    /// </summary>
+    protected static float CurrentSize(RectTransform child, int axis)
+    {
+        var fitter = child.GetComponent<ContentSizeFitter>();
+        var mode = fitter is { Enabled: true } ? fitter.Mode(axis) : FitMode.Unconstrained;
+        return mode switch
+        {
+            FitMode.PreferredSize => LayoutUtility.GetPreferredSize(child, axis),
+            FitMode.MinSize => LayoutUtility.GetMinSize(child, axis),
+            _ => axis == 0 ? child.Rect.Width : child.Rect.Height,
+        };
+    }
 }
 
 /// <summary>Children in a row (or a column): the shared code of the horizontal and vertical groups.</summary>
@@ -403,6 +417,8 @@ public sealed class ContentSizeFitter : Component
 {
     public FitMode HorizontalFit { get; set; }
     public FitMode VerticalFit { get; set; }
+
+    internal FitMode Mode(int axis) => axis == 0 ? HorizontalFit : VerticalFit;
 
     internal void Fit(RectTransform rect, in Rect parentRect)
     {

@@ -160,6 +160,27 @@ public class LayoutTests : UITest
     }
 
     [Fact]
+    public void ARowOfSelfSizingLabelsIsPlacedByTheirNewSizesAtOnce()
+    {
+        var canvas = NewCanvas();
+        var row = Node("Row", canvas, new Vector2(1000, 200));
+        row.SceneObject.AddComponent<HorizontalLayoutGroup>().Spacing = 10;
+        var labels = new Text[2];
+        for (int i = 0; i < 2; i++)
+        {
+            var badge = Node($"Badge {i}", row, new Vector2(10, 10));
+            labels[i] = badge.SceneObject.AddComponent<Text>();
+            labels[i].FontSize = 100;
+            labels[i].Value = "aa";
+            badge.SceneObject.AddComponent<ContentSizeFitter>().HorizontalFit = FitMode.PreferredSize;
+        }
+        Layout();
+        labels[0].Value = "aaaa"; // 124 wider
+        Layout(); // one layout, not two, places the second badge after the grown first one
+        Assert.Equal(248 + 10, FromTopLeft(labels[1].RectTransform).Left, 2);
+    }
+
+    [Fact]
     public void ANestedGroupReportsItsOwnPreferredSize()
     {
         var canvas = NewCanvas();

@@ -1,0 +1,25 @@
+namespace ZelkGames;
+
+/// <summary>Starts the bar's move when the character first grips it: a bar that gives way under the hands.</summary>
+public sealed class BarDropOnAttach : ZGBehaviour
+{
+#pragma warning disable IDE1006
+    public BarTargetHandler? grip;
+    public BarAnimator? barAnimator;
+#pragma warning restore IDE1006
+
+    protected override void OnCreate()
+    {
+        if (grip != null) grip.OnPlayerAttach += OnGripped;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (grip != null) grip.OnPlayerAttach -= OnGripped;
+    }
+
+    private void OnGripped(BarTargetHandler _)
+    {
+        if (barAnimator != null) barAnimator.DropTheBar();
+    }
+}

@@ -72,17 +72,17 @@ public static class LevelEffects
         var p = o.AddComponent<ParticleSystem>();
         p.Looping = true;
         p.Duration = 1f;
-        p.RateOverTime = 1.6f;
+        p.RateOverTime = 2.5f;
         p.Shape.Kind = ParticleShapeKind.Sphere;
         p.Shape.Radius = 0.35f;
         p.StartSpeed = new FloatRange(0.05f, 0.2f);
         p.StartLifetime = new FloatRange(0.5f, 0.8f);
-        p.StartSize = new FloatRange(0.22f, 0.36f);
+        p.StartSize = new FloatRange(0.4f, 0.6f);
         p.StartColor = new ColorRange(Color.White, Color.FromHex("#C9FFF6"));
         p.SizeOverLifetime = new FloatCurve((0, 0), (0.35f, 1), (1, 0));
         p.Space = ParticleSpace.Local;
         p.Sprite = Star;
-        p.MaxParticles = 4;
+        p.MaxParticles = 6;
         return p;
     }
 }

@@ -91,25 +91,21 @@ public static class LevelMeshes
         return b.Build("StripedPole");
     }
 
-    /// <summary>A gem: a flat table on top, a ring of facets, a pointed base.</summary>
+    /// <summary>A gem: two six-sided pyramids meeting at a girdle, facets in two tones.</summary>
     private static Mesh CutGem()
     {
         var b = new MeshBuilder();
-        const int sides = 8;
-        const float girdle = 0.5f, table = 0.28f, top = 0.22f, crown = 0.08f, bottom = -0.5f;
+        const int sides = 6;
+        const float girdle = 0.5f, waist = 0.08f, top = 0.5f, bottom = -0.5f;
         for (int i = 0; i < sides; i++)
         {
             var g0 = Around(i, sides) * girdle;
             var g1 = Around(i + 1, sides) * girdle;
-            var t0 = Around(i, sides) * table;
-            var t1 = Around(i + 1, sides) * table;
             var side = new Vector3(g0.X + g1.X, 0f, g0.Y + g1.Y);
-            // Crown facet from the girdle up to the table edge, the table, and the pavilion down to the point.
-            b.Mask = 1f;
-            Quad(b, new Vector3(g0.X, crown, g0.Y), new Vector3(t0.X, top, t0.Y), new Vector3(t1.X, top, t1.Y), new Vector3(g1.X, crown, g1.Y), side + Vector3.UnitY);
-            Triangle(b, new Vector3(0, top, 0), new Vector3(t1.X, top, t1.Y), new Vector3(t0.X, top, t0.Y), Vector3.UnitY);
-            b.Mask = 0f;
-            Triangle(b, new Vector3(0, bottom, 0), new Vector3(g0.X, crown, g0.Y), new Vector3(g1.X, crown, g1.Y), side - Vector3.UnitY);
+            b.Mask = i % 2 == 0 ? 1f : 0.55f;
+            Triangle(b, new Vector3(0, top, 0), new Vector3(g0.X, waist, g0.Y), new Vector3(g1.X, waist, g1.Y), side + Vector3.UnitY * 0.5f);
+            b.Mask = i % 2 == 0 ? 0.25f : 0f;
+            Triangle(b, new Vector3(0, bottom, 0), new Vector3(g0.X, waist, g0.Y), new Vector3(g1.X, waist, g1.Y), side - Vector3.UnitY * 0.5f);
         }
         return b.Build("Gem");
     }

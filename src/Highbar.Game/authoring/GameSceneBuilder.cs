@@ -43,6 +43,8 @@ public sealed class GameSceneBuilder
         settings.settings = gameSettings;
 
         new SceneObject(nameof(EventDelegateManager)).AddComponent<EventDelegateManager>();
+        // The pool of short-lived objects, with the level pieces' gems and boxes.
+        LevelPiecePool.Create();
         new SceneObject(nameof(InputManager)).AddComponent<InputManager>();
         new SceneObject(nameof(Framework.Analytics.EventsHandler)).AddComponent<Framework.Analytics.EventsHandler>();
 

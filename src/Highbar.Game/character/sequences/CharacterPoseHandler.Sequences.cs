@@ -1,0 +1,282 @@
+using System.Collections;
+using System.Numerics;
+using Highbar.Engine.Core;
+using Highbar.Engine.Diagnostics;
+using ZelkGames.Framework;
+using Highbar.Engine.Tweening;
+
+namespace ZelkGames;
+
+/// <summary>
+/// The moments the character does not simply follow the touch: the opening run and jump, the
+/// revival, the finish pole and platform, the camera hand-over, slides and bounce mats.
+/// </summary>
+public sealed partial class CharacterPoseHandler
+{
+    public const float RunSpeed = 8f;
+    public const float PoleSlideSpeed = 15f;
+    public static readonly Vector3 JumpVelocity = new(0f, 8f, 5.4f);
+    public static readonly Vector3 SlideLaunchVelocity = new(0f, 3f, 5f);
+    public const string SlideBoostedLine = "Sliding Speed Boosted";
+    public const string SlideReducedLine = "Sliding Speed Reduced";
+    public const string LaunchLine = "Launch Coroutine";
+
+    private readonly WaitForSeconds halfSecond = new(0.5f);
+
+    /// <summary>Raised when the foam cubes should burst at the bottom of the finish pole.</summary>
+    public event Action<Vector3>? OnPoleSlideEnded;
+
+    // ---- opening run and jump -------------------------------------------------------------------
+
+    public IEnumerator CharacterJumpSequence()
+    {
+        while (State != GameStates.LevelStarting) yield return null;
+
+        EventDelegateManager.Instance?.RaiseCharacterStartRunning();
+        characterAnimator?.SetTrigger(CharacterAnimatorParameters.StartRunning);
+        var dir = Vector3.UnitZ;
+
+        float elapsed = 0f;
+        while (elapsed < 0.15f)
+        {
+            float t = elapsed / 0.15f;
+            Move(dir * (RunSpeed * Easing.InSine(t)));
+            if (playerPuppet != null) playerPuppet.MappingWeight = t;
+            yield return WaitForPhysicsStep.Instance;
+            elapsed += Time.FixedDeltaTime;
+        }
+        if (playerPuppet != null) playerPuppet.MappingWeight = 1f;
+
+        for (elapsed = 0f; elapsed < 0.3f; elapsed += Time.FixedDeltaTime)
+        {
+            Move(dir * RunSpeed);
+            yield return WaitForPhysicsStep.Instance;
+        }
+
+        mainBlendT = 0f;
+        characterAnimator?.SetTrigger(CharacterAnimatorParameters.EndRunning);
+        for (elapsed = 0f; elapsed < 0.2f; elapsed += Time.FixedDeltaTime)
+        {
+            float a = Easing.InSine(elapsed / 0.2f);
+            Move(dir * (RunSpeed + (0f - RunSpeed) * a));
+            characterAnimator?.SetFloat(CharacterAnimatorParameters.MainBlend, Math.Clamp(2f * a, 0f, 1f));
+            yield return WaitForPhysicsStep.Instance;
+        }
+
+        blendT = 1f;
+        mainBlendT = 0f;
+        characterAnimator?.SetFloat(CharacterAnimatorParameters.FlyingBlend, 1f);
+        var lean = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 30f * MathF.PI / 180f);
+        for (elapsed = 0f; elapsed < 0.1f; elapsed += Time.FixedDeltaTime)
+        {
+            float a = Easing.InSine(elapsed / 0.1f);
+            Transform.LocalRotation = Quaternion.Slerp(Quaternion.Identity, lean, a);
+            characterAnimator?.SetFloat(CharacterAnimatorParameters.FlyingBlend, a);
+            yield return WaitForPhysicsStep.Instance;
+        }
+
+        if (playerPuppet != null) playerPuppet.PinWeight = 0f;
+        for (int i = 0; i < 10; i++)
+        {
+            SetBodyVelocity(JumpVelocity);
+            yield return WaitForPhysicsStep.Instance;
+        }
+
+        EventDelegateManager.Instance?.RaiseCharacterInitialJump();
+        yield return halfSecond;
+        Time.FixedDeltaTime = SettingsManager.DefaultFixedTimestep * 0.5f;
+
+        while (!isCharacterJumpSequenceFinished) yield return null;
+        if (playerPuppet != null) playerPuppet.MuscleWeight = 0.3f;
+        GameManager.Instance?.GameStarted();
+    }
+
+    private void Move(Vector3 velocity) => Transform.Position += velocity * Time.FixedDeltaTime;
+
+    // ---- revival --------------------------------------------------------------------------------
+
+    public void OnPlayerRevive()
+    {
+        SetRagdollMode();
+        StartRoutine(ReviveRoutine());
+    }
+
+    private IEnumerator ReviveRoutine()
+    {
+        var at = lastHeldBar != null ? lastHeldBar.Transform.Position : Transform.Position;
+        Transform.SetPositionAndRotation(at + new Vector3(0f, 1f, -2f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f));
+        SetBodyVelocity(Vector3.Zero);
+        GameTimeManager.MovingBarTimeMultiplier = 0f;
+        if (GameManager.Instance is { } gm) gm.CurrentState = GameStates.Reviving;
+        if (cameraFollowPoint != null && playerAnimRoot != null)
+        {
+            cameraFollowPoint.SetParent(playerAnimRoot, false);
+            cameraFollowPoint.LocalPosition = Vector3.Zero;
+        }
+
+        var puppet = playerPuppet;
+        float pin0 = puppet != null ? puppet.PinWeight : 0f, map0 = puppet != null ? puppet.MappingWeight : 1f;
+        float blend0 = blendT, main0 = mainBlendT;
+        for (float elapsed = 0f; elapsed < 1f; elapsed += Time.DeltaTime)
+        {
+            float a = Easing.InOutSine(elapsed);
+            if (puppet != null)
+            {
+                puppet.PinWeight = pin0 + (1f - pin0) * a;
+                puppet.MappingWeight = map0 + (0f - map0) * Easing.InOutSine(Math.Clamp(2f * elapsed, 0f, 1f));
+            }
+            SetBlends(blend0 + (1f - blend0) * a, main0 + (1f - main0) * a);
+            yield return null;
+        }
+        if (puppet != null) puppet.PinWeight = 1f;
+        SetBlends(1f, 1f);
+        yield return halfSecond;
+
+        if (puppet != null) puppet.PinWeight = 0f;
+        ResetRagdollMode();
+        if (puppet != null) puppet.MappingWeight = 1f;
+        isCharacterDead = false;
+        barHolder?.UpdateState(blendT);
+        if (GameManager.Instance is { } manager) manager.CurrentState = GameStates.Revived;
+    }
+
+    private void SetBlends(float blend, float main)
+    {
+        blendT = blend;
+        mainBlendT = main;
+        characterAnimator?.SetFloat(CharacterAnimatorParameters.FlyingBlend, blendT);
+        characterAnimator?.SetFloat(CharacterAnimatorParameters.MainBlend, mainBlendT);
+    }
+
+    // ---- finish ---------------------------------------------------------------------------------
+
+    public void FinishPoleReached(Vector3 polePos)
+    {
+        float y = playerRoot != null ? playerRoot.Position.Y : Transform.Position.Y;
+        Transform.SetPositionAndRotation(new Vector3(polePos.X, y - 1f, polePos.Z), Quaternion.Identity);
+        if (cameraFollowPoint != null)
+        {
+            cameraFollowPoint.SetParent(Transform, true);
+            cameraFollowPoint.Position = new Vector3(polePos.X, y, polePos.Z);
+        }
+        characterAnimator?.SetTrigger(CharacterAnimatorParameters.PoleSlide);
+        GameManager.Instance?.PlayerReachedFinishPole();
+        StartRoutine(PoleMappingHandOver());
+        StartRoutine(PoleSlide());
+    }
+
+    private IEnumerator PoleMappingHandOver()
+    {
+        for (float elapsed = 0f; elapsed < 0.5f; elapsed += Time.FixedDeltaTime)
+        {
+            float e = Easing.OutSine(elapsed / 0.5f);
+            if (playerPuppet != null)
+            {
+                playerPuppet.PinWeight = e;
+                playerPuppet.MappingWeight = 1f - e;
+            }
+            yield return WaitForPhysicsStep.Instance;
+        }
+        if (playerPuppet == null) yield break;
+        playerPuppet.PinWeight = 1f;
+        playerPuppet.MappingWeight = 0f;
+    }
+
+    private IEnumerator PoleSlide()
+    {
+        for (float elapsed = 0f; elapsed < 1f; elapsed += Time.FixedDeltaTime)
+        {
+            Move(-Vector3.UnitY * (PoleSlideSpeed * Easing.InSine(elapsed)));
+            yield return WaitForPhysicsStep.Instance;
+        }
+        while (State == GameStates.FinishPoleReached)
+        {
+            Move(-Vector3.UnitY * PoleSlideSpeed);
+            yield return WaitForPhysicsStep.Instance;
+        }
+        OnPoleSlideEnded?.Invoke(Transform.Position);
+        float h = Transform.Position.Y;
+        while (Transform.Position.Y > h - 1f)
+        {
+            Move(-Vector3.UnitY * PoleSlideSpeed);
+            yield return WaitForPhysicsStep.Instance;
+        }
+    }
+
+    public void FinishPlatformReached()
+    {
+        GameManager.Instance?.PlayerReachedFinishPlatform();
+        SetRagdollMode();
+        GameManager.Instance?.LevelCompleted();
+    }
+
+    public void OnFinishAreaReached()
+    {
+        if (cameraFollowPoint != null && GameManager.Instance is { } gm) cameraFollowPoint.SetParent(gm.Transform, true);
+    }
+
+    public void OnLevelCompleted(bool isHighScore) => StartRoutine(ReleaseCameraPoint());
+
+    private IEnumerator ReleaseCameraPoint()
+    {
+        yield return halfSecond;
+        if (cameraFollowPoint != null) cameraFollowPoint.SetParent(null, true);
+    }
+
+    // ---- slides ---------------------------------------------------------------------------------
+
+    public void OnPlayerStartSlide()
+    {
+        var v = BodyVelocity;
+        if (v.Z < 7f)
+        {
+            SetBodyVelocity(v + Vector3.UnitZ);
+            Log.Debug(SlideBoostedLine);
+        }
+        else if (v.Z > 9f)
+        {
+            SetBodyVelocity(v - Vector3.UnitZ);
+            Log.Debug(SlideReducedLine);
+        }
+        characterAnimator?.SetBool(CharacterAnimatorParameters.IsSliding, true);
+        if (playerPuppet != null) playerPuppet.MuscleWeight = 0.1f;
+    }
+
+    public void ResetSlideAction()
+    {
+        characterAnimator?.SetBool(CharacterAnimatorParameters.IsSliding, false);
+        if (playerPuppet != null) playerPuppet.MuscleWeight = 0.3f;
+    }
+
+    public void OnPlayerEndSlide()
+    {
+        ResetSlideAction();
+        SetBodyVelocity(SlideLaunchVelocity);
+        StartRoutine(SlideLaunch());
+    }
+
+    private IEnumerator SlideLaunch()
+    {
+        yield return WaitForEndOfFrame.Instance;
+        Log.Debug(LaunchLine);
+        var v = HelpingHandProcedure(centerOfMass, false);
+        StartRoutine(VelocitySetRoutine(v));
+        SetBodyVelocity(v);
+    }
+
+    // ---- bounce mats ----------------------------------------------------------------------------
+
+    public void BounceCharacter(float power, Vector3 direction, Vector3 horizontal)
+    {
+        Haptic(HapticTypes.LightImpact);
+        CalculateCenterOfMassAndVelocity();
+        var body = BodyVelocity;
+        float forward = body.Z < 0f ? body.Z * 0.5f : body.Z;
+        body.Z = MathF.Abs(forward);
+        var v = direction * MathF.Max(power, MathF.Abs(Vector3.Dot(body, direction))) + Vector3.Dot(body, horizontal) * horizontal;
+        BodyVelocity = v;
+        var aimed = HelpingHandProcedure(centerOfMass, true);
+        StartRoutine(VelocitySetRoutine(aimed));
+        SetBodyVelocity(aimed);
+    }
+}

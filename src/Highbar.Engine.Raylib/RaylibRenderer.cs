@@ -45,6 +45,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         if (!frame.HasCamera)
         {
             Raylib_cs.Raylib.ClearBackground(RlColor.Black);
+            TakeSceneSnapshots();
             Draw2D(frame.Overlay);
             return;
         }
@@ -53,6 +54,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         bool drawSky = cam.Clear == CameraClear.Sky && sky is not null;
         Raylib_cs.Raylib.ClearBackground(Convert.ToRl(drawSky ? sky!.GetColor(MaterialProperty.Color2) : cam.ClearColor));
         Draw3D(frame, drawSky ? sky : null);
+        TakeSceneSnapshots();
         Draw2D(frame.Overlay);
     }
 

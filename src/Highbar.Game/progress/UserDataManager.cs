@@ -29,6 +29,7 @@ public sealed class UserDataManager : MonoSingleton<UserDataManager>
     public const string IsDailyRewardOverrideKey = "IsDailyRewardOverride";
     public const string DailyRewardOverrideKey = "DailyRewardOverride";
     public const string IsColorOverrideKey = "IsColorOverride";
+    public const string ColorOverrideKey = "ColorOverride";
     public const string ExpPointKey = "ExpPoint";
     public const string LastRankKey = "LastRank";
 
@@ -160,6 +161,13 @@ public sealed class UserDataManager : MonoSingleton<UserDataManager>
     public bool IsSpiderman { get => GetFlag(IsSpidermanKey, false); set => SetFlag(IsSpidermanKey, value); }
     public bool IsDailyRewardOverride { get => GetFlag(IsDailyRewardOverrideKey, false); set => SetFlag(IsDailyRewardOverrideKey, value); }
     public bool IsColorOverride { get => GetFlag(IsColorOverrideKey, false); set => SetFlag(IsColorOverrideKey, value); }
+
+    /// <summary>The tester's level colours; none when nothing (or only white space) is stored.</summary>
+    public ColorThemeDetails? ColorOverride
+    {
+        get => ColorThemeDetails.FromStoredText(Prefs.GetString(ColorOverrideKey, ""));
+        set => Prefs.SetString(ColorOverrideKey, value?.ToStoredText() ?? "");
+    }
 
     // Flags are stored as integers and count as set only when exactly 1.
     private static bool GetFlag(string key, bool absent) => Prefs.GetInt(key, absent ? 1 : 0) == 1;

@@ -1,0 +1,31 @@
+using System.Numerics;
+using System.Text.Json.Serialization;
+using Highbar.Engine.Core;
+using Highbar.Engine.Rendering;
+
+namespace ZelkGames;
+
+/// <summary>The sun and ambient light a theme wants: a dusk is warmer and lower than a noon, a night darker.</summary>
+public sealed record ThemeLight
+{
+    [JsonConverter(typeof(ThemeColorConverter))] public Color SunColor { get; init; } = new(1f, 0.95f, 0.88f);
+    public float SunIntensity { get; init; } = 0.68f;
+    [JsonConverter(typeof(ThemeColorConverter))] public Color Ambient { get; init; } = new(0.46f, 0.47f, 0.55f);
+    /// <summary>Which way the sunlight travels.</summary>
+    public Vector3 SunDirection { get; init; } = new(-0.55f, -1f, 0.35f);
+
+    public void Apply(DirectionalLight? sun)
+    {
+        RenderSettings.Current.AmbientLight = Ambient;
+        if (sun == null) return;
+        sun.Color = SunColor;
+        sun.Intensity = SunIntensity;
+        if (SunDirection.LengthSquared() > 1e-6f) sun.Transform.LookAt(sun.Transform.Position + SunDirection);
+    }
+}
+
+/// <summary>Sets the scene's sun and ambient light from the current theme when a level scene wakes up.</summary>
+public sealed class LevelLightHandler : Component
+{
+    protected override void OnCreate() => LevelThemeManager.CurrentTheme?.Light?.Apply(Component.FindFirst<DirectionalLight>());
+}

@@ -1,4 +1,5 @@
 using Highbar.Engine.Core;
+using Highbar.Engine.Diagnostics;
 using ZelkGames.Framework;
 
 namespace ZelkGames;
@@ -18,6 +19,8 @@ public static class LoaderSceneBuilder
         var settings = AuthoredRecord.Load<LoadingSettings>(runtime.Content, LoadingSettings.ContentPath);
         SplashSceneBuilder.Register(runtime);
         GameSceneBuilder.Register(runtime);
+        var levels = LevelScenes.RegisterAll(runtime.Scenes, runtime.Content);
+        Log.Info($"{levels.Count} level scenes registered");
         runtime.Scenes.Register(SceneName, _ => Build(settings));
     }
 
@@ -33,6 +36,8 @@ public static class LoaderSceneBuilder
         // The framework first: its creation registers the services the splash starts.
         new SceneObject(nameof(ZelkFramework)).AddComponent<ZelkFramework>();
         new SceneObject(nameof(LoadingManager)).AddComponent<LoadingManager>().Configure(settings);
+        // Before the splash: its creation starts the chain, whose consent step may need a popup.
+        PopupManagerBuilder.Build(EngineRuntime.Current.Content);
         new SceneObject(nameof(SplashScreenHandler)).AddComponent<SplashScreenHandler>();
     }
 }

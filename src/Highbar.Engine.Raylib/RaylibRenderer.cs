@@ -243,7 +243,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
                     break;
                 }
                 case Draw2DKind.Text:
-                    if (c.Rotation == 0) fonts.Draw(c.Font, c.TextSpan, new Vector2(c.Rect.X, c.Rect.Y), c.FontSize, c.Spacing, color);
+                    if (c.Rotation == 0) fonts.Draw(c.Font, c.TextSpan, new Vector2(c.Rect.X, c.Rect.Y), c.FontSize, c.Spacing, color, c.GlyphSize);
                     else DrawRotatedText(c, color);
                     break;
                 case Draw2DKind.PushClip:

@@ -51,7 +51,7 @@ internal sealed class CharacterFixture
     {
         using var _ = EngineRuntime.Current.Construct();
         var bar = SceneObject.Instantiate(EngineRuntime.Current.Templates.Get(RegularBarTemplate.Name), new Vector3(1f, y, z), Quaternion.Identity);
-        return bar.GetComponentInChildren<BarTargetHandler>()!;
+        return bar.GetComponentInChildren<BarTargetHandler>(includeInactive: true)!;
     }
 
     public void Press() => Script.Press(new Vector2(Width / 2f, Height / 2f));

@@ -5,7 +5,8 @@ namespace ZelkGames;
 /// <summary>
 /// The level scene's own manager, one root object per level scene: it knows the start and
 /// finish platforms and reports the level ready on its first frame, which is what the
-/// character waits for before it takes its place at the start point.
+/// character waits for before it takes its place at the start point. On that frame it also
+/// places the current theme's floor and background under itself.
 /// </summary>
 public sealed class LevelManager : MonoSingleton<LevelManager>
 {
@@ -23,7 +24,14 @@ public sealed class LevelManager : MonoSingleton<LevelManager>
     // A creation hook of its own: the manager goes with its level scene.
     protected override void OnCreate() { }
 
-    protected override void OnStart() => IsInitialized = true;
+    protected override void OnStart()
+    {
+        IsInitialized = true;
+        // The theme's floor and background span the course themselves once they start.
+        if (LevelThemeManager.CurrentTheme is not { } theme) return;
+        theme.Floor?.Instantiate(Transform);
+        theme.Background?.Instantiate(Transform);
+    }
 
     /// <summary>Forward distance from the start point to the finish point; 0 when either is missing.</summary>
     public float GetLevelWidth()

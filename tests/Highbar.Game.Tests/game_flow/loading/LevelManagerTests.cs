@@ -48,4 +48,24 @@ public class LevelManagerTests : GameTest
         manager.StartPlatform = null;
         Assert.Null(manager.CharacterStartPoint);
     }
+
+    [Fact]
+    public void On_its_first_frame_the_level_places_the_current_themes_floor_and_background_under_itself()
+    {
+        var theme = new LevelThemeDetails
+        {
+            Floor = new Template("TestFloor", _ => { }),
+            Background = new Template("TestBackground", _ => { }),
+        };
+        LevelManager manager;
+        using (Runtime.Construct())
+        {
+            new SceneObject("themes").AddComponent<LevelThemeManager>().themeSetups = [new ThemeSetup { Themes = [theme] }];
+            manager = new SceneObject("level").AddComponent<LevelManager>();
+        }
+        Assert.Equal(0, manager.Transform.ChildCount);
+        Frame();
+        Assert.NotNull(manager.Transform.Find("TestFloor"));
+        Assert.NotNull(manager.Transform.Find("TestBackground"));
+    }
 }

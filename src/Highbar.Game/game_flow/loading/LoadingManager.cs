@@ -63,6 +63,7 @@ public class LoadingManager : MonoSingleton<LoadingManager>
     public virtual void LoadScene(string name)
     {
         if (!IsKnown(name, "scene")) return;
+        Log.Debug($"game scene '{name}' replaces '{PreviousScene}'");
         gameScene.Unload();
         gameScene.Loading(EngineRuntime.Current.Scenes.LoadAsync(name, LoadSceneMode.Additive));
         PreviousScene = name;
@@ -72,6 +73,7 @@ public class LoadingManager : MonoSingleton<LoadingManager>
     public virtual void LoadLevel(string name)
     {
         if (!IsKnown(name, "level scene")) return;
+        Log.Debug($"level scene '{name}'");
         if (PreviousLevel.Length > 0) levelScene.Unload();
         levelScene.Loading(EngineRuntime.Current.Scenes.LoadAsync(name, LoadSceneMode.Additive));
         PreviousLevel = name;

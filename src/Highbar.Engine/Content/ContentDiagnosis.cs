@@ -224,6 +224,9 @@ internal static partial class ContentDiagnosis
     private static bool IsKnownExtra(JsonTypeInfo info, string name)
     {
         if (info.PolymorphismOptions?.TypeDiscriminatorPropertyName == name) return true;
+        // A derived record names its type with its base's discriminator.
+        for (var t = info.Type.BaseType; t is not null && t != typeof(object); t = t.BaseType)
+            if (Info(t)?.PolymorphismOptions?.TypeDiscriminatorPropertyName == name) return true;
         foreach (var p in info.Properties)
             if (p.IsExtensionData) return true;
         return false;

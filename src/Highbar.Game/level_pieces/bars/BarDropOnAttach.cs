@@ -8,14 +8,18 @@ public sealed class BarDropOnAttach : ZGBehaviour
     public BarAnimator? barAnimator;
 #pragma warning restore IDE1006
 
-    protected override void OnCreate()
+    private BarTargetHandler? listening;
+
+    protected override void OnStart()
     {
-        if (grip != null) grip.OnPlayerAttach += OnGripped;
+        listening = grip;
+        if (listening != null) listening.OnPlayerAttach += OnGripped;
     }
 
     protected override void OnDestroy()
     {
-        if (grip != null) grip.OnPlayerAttach -= OnGripped;
+        if (listening != null) listening.OnPlayerAttach -= OnGripped;
+        listening = null;
     }
 
     private void OnGripped(BarTargetHandler _)

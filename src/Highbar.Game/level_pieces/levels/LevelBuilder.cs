@@ -19,14 +19,17 @@ public static class LevelBuilder
 
     public static BuiltLevel? Build(LevelFile level, string name)
     {
-        var templates = EngineRuntime.Current.Templates;
+        var runtime = EngineRuntime.Current;
+        var templates = runtime.Templates;
         LevelLayers.Define();
         LevelPieceTemplates.Register(templates);
         LevelPiecePool.Ensure();
         var root = new SceneObject(name);
         try
         {
-            var built = BuildPieces(level, root, templates);
+            // Nothing wakes before the whole level stands, so every piece finds its fields set.
+            BuiltLevel built;
+            using (runtime.Construct()) built = BuildPieces(level, root, templates);
             Log.Debug($"level '{name}' built: {level.Pieces.Count} pieces");
             return built;
         }

@@ -1,5 +1,6 @@
 using ZelkGames.Framework.Analytics;
 using ZelkGames.Framework.Config;
+using ZelkGames.Framework.GDPR;
 
 namespace ZelkGames.Framework;
 
@@ -14,6 +15,9 @@ public static class ZelkServiceLocator
     /// </summary>
     public static void Locate()
     {
+        var consent = new ZelkGDPRService();
+        ZelkServices.AddService(consent);
+        ZelkServices.AddService<IConsentService>(consent);
         var analytics = new ZelkAnalytics();
         var remoteConfig = new ZelkRemoteConfig();
         ZelkServices.AddService(analytics);

@@ -90,6 +90,8 @@ public sealed class GameManager : MonoSingleton<GameManager>
     protected override void OnStart()
     {
         CollectedZelkAmount = 0;
+        ReviewManager.ReviewPopupWaitCount = SettingsManager.Settings.PlayCountToShowReview;
+        ReviewManager.ReviewPopupFirstAppearanceWaitCount = SettingsManager.Settings.PlayCountToShowReviewForTheFirstTime;
         levelAtStart = UserDataManager.Instance?.CurrentLevel ?? 0;
         SpeedRule.RestoreDefaults();
         Score = 0;
@@ -125,6 +127,7 @@ public sealed class GameManager : MonoSingleton<GameManager>
     /// <summary>The character died: the streak ends and the game-over screen follows.</summary>
     public void GameOver()
     {
+        ReviewManager.CheckAndShowReviewNag(SettingsManager.Settings.ITunesURL, false);
         EventsHandler.Instance?.SendLevelFailEvent();
         CurrentState = GameStates.GameOver;
         int total = RunningTotal;
@@ -165,6 +168,7 @@ public sealed class GameManager : MonoSingleton<GameManager>
         FinalScore = total;
         EventDelegateManager.Instance?.RaiseLevelComplete(isHighScore);
         yield return new WaitForSecondsRealtime(LevelCompletedScreenDelay);
+        ReviewManager.CheckAndShowReviewNag(SettingsManager.Settings.ITunesURL, true);
         uiHandler?.Transition(UIHandlerType.InGame, IsBonusLevel ? UIHandlerType.LevelCompleted : UIHandlerType.StageCompleted, 0f);
     }
 

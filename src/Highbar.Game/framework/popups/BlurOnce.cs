@@ -67,6 +67,9 @@ public sealed class BlurOnce : ZGBehaviour
         yield return frameEnd;
         if (image is null || holder is not null && IsAlive(holder) || !SceneSnapshot.IsAvailable) yield break;
         if (cameraList.Count == 0) Component.FindAll(cameraList);
+        // No camera draws a scene (a splash made only of interface): a snapshot would be black
+        // and hide the interface behind the popup.
+        if (!AnyEnabled(cameraList)) yield break;
 
         int width = Math.Max(1, EngineScreen.Width / 2), height = Math.Max(1, EngineScreen.Height / 2);
         received = null;
@@ -89,6 +92,13 @@ public sealed class BlurOnce : ZGBehaviour
             switchedOff.Add(camera);
         }
         Log.Debug($"BlurOnce: scene behind '{Name}' caught at {width}x{height} and its {switchedOff.Count} camera(s) switched off");
+    }
+
+    private static bool AnyEnabled(List<Camera> cameras)
+    {
+        foreach (var camera in cameras)
+            if (IsAlive(camera) && camera.IsActiveAndEnabled) return true;
+        return false;
     }
 
     /// <summary>One sprite reused for every snapshot of a size, so the backend keeps one texture.</summary>

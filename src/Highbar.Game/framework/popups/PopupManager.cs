@@ -18,12 +18,15 @@ public sealed class PopupManager : MonoSingleton<PopupManager>
     /// <summary>One template per popup class, authored with the scene.</summary>
     public List<PopupTemplate> popupTemplates = new();
 
+    private List<PopupBase>? _activePopups;
+
     /// <summary>Open popups in the order they were opened.</summary>
-    public List<PopupBase> activePopups { get; private set; } = new();
+    public List<PopupBase> activePopups => _activePopups ??= new List<PopupBase>();
 #pragma warning restore IDE1006
 
-    // No base call: the manager belongs to its scene and is found on first use.
-    protected override void OnCreate() => activePopups = new List<PopupBase>();
+    // No base call: the manager belongs to its scene and is found on first use. A popup shown
+    // by another component's creation in the same scene may already be listed.
+    protected override void OnCreate() => _activePopups ??= new List<PopupBase>();
 
     public int ActivePopupCount => activePopups.Count;
 

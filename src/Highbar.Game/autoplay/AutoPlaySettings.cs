@@ -1,0 +1,26 @@
+namespace ZelkGames;
+
+/// <summary>How the built-in player plays: its release window, its reach distance and its patience.</summary>
+public sealed record AutoPlaySettings
+{
+    public const string ContentPath = "settings/autoplay.json";
+
+    /// <summary>Release while swinging forward between these angles around the bar (degrees, −90 straight below).</summary>
+    public float ReleaseFromAngle { get; init; } = -62f;
+    public float ReleaseToAngle { get; init; } = -28f;
+    /// <summary>Random shift of the window per swing, in degrees either way.</summary>
+    public float ReleaseJitter { get; init; } = 4f;
+    /// <summary>The swing speed (units/s) worth letting go at; after <see cref="MaxHangSeconds"/> any speed will do.</summary>
+    public float ReleaseSpeed { get; init; } = 6.5f;
+    public float MinHangSeconds { get; init; } = 0.9f;
+    public float MaxHangSeconds { get; init; } = 6f;
+    /// <summary>Reach for a bar once the hands are this close to it; tucked, the catch volume is largest at the spine, so reach late.</summary>
+    public float ReachDistance { get; init; } = 1.2f;
+    /// <summary>Tuck this long after letting go, whatever is near.</summary>
+    public float TuckSeconds { get; init; } = 0.1f;
+    /// <summary>Hands closer than this to a grip count as holding it.</summary>
+    public float HoldDistance { get; init; } = 0.35f;
+    /// <summary>Pause before pressing play, and after a result before going on.</summary>
+    public float StartDelay { get; init; } = 0.5f;
+    public float ResultDelay { get; init; } = 2f;
+}

@@ -1,0 +1,240 @@
+using System.Numerics;
+using Highbar.Engine.Core;
+using Highbar.Engine.Input;
+using Highbar.Engine.Physics;
+
+namespace ZelkGames;
+
+/// <summary>
+/// The built-in player. It plays through the touch input only, as a person would: hold to pump
+/// the swing, let go in the forward window, tuck in flight and hold again near the next bar. It
+/// reads only what is on screen (the gymnast's pose and place, the bars). Until the end-of-level
+/// screens exist it presses play, retries and goes on through the game manager's public
+/// operations, and declines a second-chance offer.
+/// </summary>
+public sealed class AutoPlayer : EngineSystem
+{
+    private readonly ScriptedInputSource finger;
+    private readonly AutoPlaySettings settings;
+    private readonly Random random;
+    private readonly List<BarTargetHandler> grips = new(128);
+    private readonly RunRecorder? recorder;
+
+    private CharacterPoseHandler? character;
+    private GameManager? manager;
+    private bool pressed;
+    private float waitUntil = -1f;
+    private bool playPressed, resultSeen, secondChanceAnswered;
+    private SwingReading reading;
+    private Vector3 lastBody;
+    private float lastAngle;
+    private bool hadHold;
+    private float releasedAt = -10f;
+    private float jitter;
+    private int gripRefresh;
+
+    public AutoPlayer(ScriptedInputSource finger, AutoPlaySettings settings, int seed, RunRecorder? recorder = null)
+    {
+        this.finger = finger;
+        this.settings = settings;
+        this.recorder = recorder;
+        random = new Random(seed);
+    }
+
+    /// <summary>The 1-based level to play first; none plays on from the stored level.</summary>
+    public int? StartLevel { get; init; }
+
+    /// <summary>Finished attempts after which the player stops asking for more; none plays on.</summary>
+    public int? MaxAttempts { get; init; }
+
+    public bool Finished => MaxAttempts is { } max && recorder is { } r && r.Attempts.Count >= max;
+
+    public SwingReading Reading => reading;
+
+    public override int Order => 1000;
+
+    /// <summary>Decides after the frame's updates; the touch takes effect when the next frame reads input.</summary>
+    protected override void OnAfterUpdate()
+    {
+        var gm = GameManager.Instance;
+        if (!ReferenceEquals(gm, manager)) NewScene(gm);
+        if (gm == null) return;
+        float now = Time.RealTime;
+        switch (gm.CurrentState)
+        {
+            case GameStates.LoadingLevel:
+                character ??= Component.FindFirst<CharacterPoseHandler>();
+                if (!playPressed && LevelManager.Instance is { IsInitialized: true } && character != null)
+                {
+                    if (waitUntil < 0f) waitUntil = now + settings.StartDelay;
+                    else if (now >= waitUntil && !Finished)
+                    {
+                        playPressed = true;
+                        waitUntil = -1f;
+                        if (StartLevel is { } level && recorder is { Attempts.Count: 0 } && UserDataManager.Instance is { } data)
+                            data.CurrentLevel = level - 1;
+                        recorder?.AttemptStarted(gm, character);
+                        gm.LevelStarted();
+                    }
+                }
+                break;
+            case GameStates.GameOver:
+            case GameStates.LevelCompleted:
+                Lift();
+                if (!resultSeen)
+                {
+                    resultSeen = true;
+                    recorder?.AttemptEnded(gm, gm.CurrentState == GameStates.LevelCompleted);
+                    waitUntil = now + settings.ResultDelay;
+                }
+                else if (now >= waitUntil && !Finished)
+                {
+                    waitUntil = float.PositiveInfinity;
+                    if (gm.CurrentState == GameStates.LevelCompleted) gm.NextLevel();
+                    else gm.ReloadLevel();
+                }
+                break;
+            default:
+                if (gm.IsNearDeathPending && !secondChanceAnswered)
+                {
+                    secondChanceAnswered = true;
+                    recorder?.SecondChanceOffered();
+                    Lift();
+                    gm.OnSecondChanceEnded(false);
+                    break;
+                }
+                Play();
+                break;
+        }
+    }
+
+    private void NewScene(GameManager? gm)
+    {
+        manager = gm;
+        character = null;
+        playPressed = resultSeen = secondChanceAnswered = false;
+        waitUntil = -1f;
+        hadHold = false;
+        grips.Clear();
+        gripRefresh = 0;
+        Lift();
+    }
+
+    private void Play()
+    {
+        if (character == null)
+        {
+            character = Component.FindFirst<CharacterPoseHandler>();
+            if (character == null) return;
+        }
+        if (--gripRefresh <= 0)
+        {
+            grips.Clear();
+            Component.FindAll(grips);
+            gripRefresh = 30;
+        }
+        Read();
+        if (reading.Holding) Hang();
+        else Fly();
+    }
+
+    /// <summary>The gymnast as seen: the pelvis, the left hand, and the grip under the hands if any.</summary>
+    private void Read()
+    {
+        var body = character!.playerRoot != null ? character.playerRoot.Transform.Position : character.Transform.Position;
+        var hands = character.barHolder?.leftHand is { } hand ? hand.Transform.Position : body;
+        float dt = Time.DeltaTime;
+        reading.Body = body;
+        reading.Hands = hands;
+        reading.Speed = dt > 0f ? Vector3.Distance(body, lastBody) / dt : 0f;
+        lastBody = body;
+
+        bool holding = false;
+        float best = settings.HoldDistance * settings.HoldDistance;
+        for (int i = 0; i < grips.Count; i++)
+        {
+            var g = grips[i];
+            if (g == null || g.LeftJointPos is not { } joint) continue;
+            var j = joint.Position;
+            float dz = j.Z - hands.Z, dy = j.Y - hands.Y;
+            float d = dz * dz + dy * dy;
+            if (d < best)
+            {
+                best = d;
+                holding = true;
+                reading.Grip = g.Transform.Position;
+            }
+        }
+        if (holding)
+        {
+            float angle = PlaneAngles.Of(body - reading.Grip);
+            reading.AngularSpeed = hadHold && dt > 0f ? PlaneAngles.Wrap180(angle - lastAngle) / dt : 0f;
+            if (!hadHold)
+            {
+                reading.HangSeconds = 0f;
+                jitter = ((float)random.NextDouble() * 2f - 1f) * settings.ReleaseJitter;
+            }
+            else reading.HangSeconds += dt;
+            reading.Angle = angle;
+            lastAngle = angle;
+        }
+        reading.Holding = holding;
+        hadHold = holding;
+    }
+
+    private void Hang()
+    {
+        var r = reading;
+        bool forward = r.AngularSpeed > 0f;
+        bool inWindow = r.Angle > settings.ReleaseFromAngle + jitter && r.Angle < settings.ReleaseToAngle + jitter;
+        bool ready = r.HangSeconds >= settings.MinHangSeconds && (r.Speed >= settings.ReleaseSpeed || r.HangSeconds >= settings.MaxHangSeconds);
+        if (forward && inWindow && ready && pressed)
+        {
+            Lift();
+            releasedAt = Time.GameTime;
+            return;
+        }
+        Touch();
+    }
+
+    private void Fly()
+    {
+        if (Time.GameTime - releasedAt < settings.TuckSeconds)
+        {
+            Lift();
+            return;
+        }
+        float reach = settings.ReachDistance * settings.ReachDistance;
+        var hands = reading.Hands;
+        bool near = false;
+        for (int i = 0; i < grips.Count; i++)
+        {
+            var g = grips[i];
+            if (g == null) continue;
+            var p = g.Transform.Position;
+            if (p.Z < reading.Body.Z - 0.5f) continue; // behind: never reach back
+            float dz = p.Z - hands.Z, dy = p.Y - hands.Y;
+            if (dz * dz + dy * dy < reach)
+            {
+                near = true;
+                break;
+            }
+        }
+        if (near) Touch();
+        else Lift();
+    }
+
+    private void Touch()
+    {
+        if (pressed) return;
+        pressed = true;
+        finger.Press(new Vector2(Screen.Width * 0.5f, Screen.Height * 0.5f));
+    }
+
+    private void Lift()
+    {
+        if (!pressed) return;
+        pressed = false;
+        finger.Release();
+    }
+}

@@ -1,0 +1,106 @@
+using System.Diagnostics;
+using System.Text.Json;
+using Highbar.Engine.Core;
+
+namespace ZelkGames;
+
+/// <summary>
+/// Counts what a run did: frames and their CPU time, physics steps, managed allocation during
+/// play, and each attempt's result, flips, points and gems. The host loop reports each frame's
+/// time; the attempts come from the built-in player.
+/// </summary>
+public sealed class RunRecorder : EngineSystem
+{
+    private static readonly JsonSerializerOptions Json = new() { PropertyNamingPolicy = JsonNamingPolicy.CamelCase, WriteIndented = true };
+
+    private readonly int seed;
+    private readonly List<LevelAttemptReport> attempts = new();
+    private double[] frameMs = new double[1 << 16];
+    private long frames, steps, playFrames, playBytes;
+    private bool playing;
+    private long wallStart = Stopwatch.GetTimestamp();
+
+    private CharacterPoseHandler? character;
+    private Action? countFlip;
+    private int flips;
+    private bool secondChance;
+    private int number, id;
+    private double startGameTime;
+    private long startFrame;
+
+    public RunRecorder(int seed)
+    {
+        this.seed = seed;
+        countFlip = () => flips++;
+    }
+
+    public IReadOnlyList<LevelAttemptReport> Attempts => attempts;
+
+    public long Frames => frames;
+
+    protected override void OnPhysicsStep(float fixedDeltaTime) => steps++;
+
+    /// <summary>One frame ran in <paramref name="seconds"/> of CPU time and allocated <paramref name="bytes"/>.</summary>
+    public void FrameDone(double seconds, long bytes)
+    {
+        if (frames == frameMs.Length) Array.Resize(ref frameMs, frameMs.Length * 2);
+        frameMs[frames++] = seconds * 1000.0;
+        if (!playing) return;
+        playFrames++;
+        playBytes += bytes;
+    }
+
+    public void AttemptStarted(GameManager manager, CharacterPoseHandler? player)
+    {
+        playing = true;
+        number = (UserDataManager.Instance?.CurrentLevel ?? 0) + 1;
+        id = manager.LevelHandler?.CurrentLevel?.id ?? number;
+        flips = 0;
+        secondChance = false;
+        startGameTime = Time.GameTime;
+        startFrame = frames;
+        if (character != null) character.OnFlip -= countFlip;
+        character = player;
+        if (character != null) character.OnFlip += countFlip;
+    }
+
+    public void SecondChanceOffered() => secondChance = true;
+
+    public void AttemptEnded(GameManager manager, bool won)
+    {
+        if (character != null) character.OnFlip -= countFlip;
+        character = null;
+        attempts.Add(new LevelAttemptReport(number, id, won ? "won" : "lost", manager.Score, flips, manager.CollectedZelkAmount,
+            secondChance, Time.GameTime - startGameTime, frames - startFrame));
+    }
+
+    public RunReport Report()
+    {
+        double wall = Stopwatch.GetElapsedTime(wallStart).TotalSeconds;
+        double game = Time.GameTime;
+        int won = 0;
+        foreach (var a in attempts) if (a.Result == "won") won++;
+        return new RunReport(seed, frames, steps, wall, game, wall > 0 ? game / wall : 0, FrameTimes(),
+            playFrames > 0 ? (double)playBytes / playFrames : 0, attempts, won, attempts.Count - won);
+    }
+
+    public void Write(string path)
+    {
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        File.WriteAllText(path, JsonSerializer.Serialize(Report(), Json));
+    }
+
+    private FrameTimeReport FrameTimes()
+    {
+        if (frames == 0) return new FrameTimeReport(0, 0, 0, 0);
+        var sorted = new double[frames];
+        Array.Copy(frameMs, sorted, frames);
+        Array.Sort(sorted);
+        double sum = 0;
+        foreach (var t in sorted) sum += t;
+        return new FrameTimeReport(sum / frames, Percentile(sorted, 0.5), Percentile(sorted, 0.99), sorted[^1]);
+    }
+
+    private static double Percentile(double[] sorted, double p) => sorted[Math.Min(sorted.Length - 1, (int)Math.Floor(p * (sorted.Length - 1) + 0.5))];
+}

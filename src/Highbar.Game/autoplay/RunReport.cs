@@ -1,0 +1,21 @@
+namespace ZelkGames;
+
+/// <summary>One finished attempt at a level.</summary>
+public sealed record LevelAttemptReport(int Number, int Id, string Result, int Score, int Flips, int Gems, bool SecondChance, double GameSeconds, long Frames);
+
+/// <summary>Frame times over the run, in milliseconds of CPU time.</summary>
+public sealed record FrameTimeReport(double Mean, double P50, double P99, double Max);
+
+/// <summary>The run report written by <c>--report</c>.</summary>
+public sealed record RunReport(
+    int Seed,
+    long Frames,
+    long PhysicsSteps,
+    double WallSeconds,
+    double GameSeconds,
+    double RealtimeFactor,
+    FrameTimeReport FrameMs,
+    double AllocatedBytesPerFrame,
+    IReadOnlyList<LevelAttemptReport> Levels,
+    int Won,
+    int Lost);

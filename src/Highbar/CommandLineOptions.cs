@@ -62,8 +62,36 @@ public static class CommandLineOptions
         Description = "Seed for the game's random numbers (default: from the clock, written to the log)",
     };
 
+    private static readonly Option<bool> Autoplay = new("--autoplay")
+    {
+        Description = "The built-in player plays, through the touch input",
+    };
+
+    private static readonly Option<int?> Levels = new("--levels")
+    {
+        Description = "Stop after this many finished attempts at levels (with --autoplay)",
+    };
+
+    private static readonly Option<int?> Level = new("--level")
+    {
+        Description = "Start at this level, 1-based (with --autoplay)",
+    };
+
+    private static readonly Option<string?> ReportFile = new("--report")
+    {
+        Description = "Write a JSON run report to this file at the end",
+    };
+
     public static RootCommand Build()
     {
+        Levels.Validators.Add(result =>
+        {
+            if (result.GetValueOrDefault<int?>() is < 1) result.AddError("--levels must be 1 or more");
+        });
+        Level.Validators.Add(result =>
+        {
+            if (result.GetValueOrDefault<int?>() is < 1) result.AddError("--level must be 1 or more");
+        });
         Frames.Validators.Add(result =>
         {
             if (result.GetValueOrDefault<long?>() is < 0) result.AddError("--frames must be 0 or more");
@@ -94,6 +122,7 @@ public static class CommandLineOptions
         var root = new RootCommand("Highbar: swing, let go, flip, catch the next bar.")
         {
             DataDir, ContentDir, Headless, Frames, Verbose, Width, Height, Fps, ScreenshotFile, Scene, Seed,
+            Autoplay, Levels, Level, ReportFile,
         };
         return root;
     }
@@ -132,6 +161,10 @@ public static class CommandLineOptions
             FrameRate = result.GetValue(Fps),
             ScreenshotPath = result.GetValue(ScreenshotFile),
             Scene = result.GetValue(Scene),
+            Autoplay = result.GetValue(Autoplay),
+            Levels = result.GetValue(Levels),
+            Level = result.GetValue(Level),
+            ReportPath = result.GetValue(ReportFile),
         };
     }
 }

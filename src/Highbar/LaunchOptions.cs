@@ -24,4 +24,12 @@ public sealed record LaunchOptions
     public string? ScreenshotPath { get; init; }
     /// <summary>A showcase scene to open instead of the game.</summary>
     public string? Scene { get; init; }
+    /// <summary>The built-in player plays.</summary>
+    public bool Autoplay { get; init; }
+    /// <summary>Stop after this many finished attempts (with <see cref="Autoplay"/>).</summary>
+    public int? Levels { get; init; }
+    /// <summary>The 1-based level to start at (with <see cref="Autoplay"/>).</summary>
+    public int? Level { get; init; }
+    /// <summary>JSON run report to write at the end.</summary>
+    public string? ReportPath { get; init; }
 }

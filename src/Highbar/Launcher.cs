@@ -50,8 +50,15 @@ public static class Launcher
                 Log.Info($"loader scene '{LoaderSceneBuilder.SceneName}'");
             }
 
+            var play = options.Scene is null && (options.Autoplay || options.ReportPath is not null) ? StartAutoplay(runtime, options, seed) : null;
+
             using var cancel = new CancelOnCtrlC(runtime);
-            int code = options.Headless ? RunHeadless(runtime, options) : RunWindow(runtime, options, dataDir);
+            int code = options.Headless ? RunHeadless(runtime, options, play) : RunWindow(runtime, options, dataDir);
+            if (play is { } p && options.ReportPath is { } report)
+            {
+                p.Recorder.Write(report);
+                Log.Info($"run report: {Path.GetFullPath(report)}");
+            }
             runtime.Quit();
             runtime.Shutdown();
             return code;
@@ -72,11 +79,48 @@ public static class Launcher
         }
     }
 
-    private static int RunHeadless(EngineRuntime runtime, LaunchOptions options)
+    private sealed record Autoplay(RunRecorder Recorder, AutoPlayer? Player);
+
+    /// <summary>The run recorder, and with --autoplay the built-in player on a touch source of its own.</summary>
+    private static Autoplay StartAutoplay(EngineRuntime runtime, LaunchOptions options, int seed)
+    {
+        var recorder = runtime.AddSystem(new RunRecorder(seed));
+        if (!options.Autoplay) return new Autoplay(recorder, null);
+        var finger = new Engine.Input.ScriptedInputSource();
+        if (options.Headless) finger.SetScreenSize(options.Width, options.Height);
+        Engine.Input.PlayerInput.AddSource(finger);
+        var settings = runtime.Content.TryLoadWithErrors<AutoPlaySettings>(AutoPlaySettings.ContentPath, out var loaded, out var errors) ? loaded : null;
+        if (settings is null) foreach (var e in errors) Log.Error($"{AutoPlaySettings.ContentPath}: {e}");
+        var player = runtime.AddSystem(new AutoPlayer(finger, settings ?? new AutoPlaySettings(), seed, recorder)
+        {
+            StartLevel = options.Level,
+            MaxAttempts = options.Levels,
+        });
+        Log.Info("autoplay: the built-in player plays");
+        return new Autoplay(recorder, player);
+    }
+
+    private static int RunHeadless(EngineRuntime runtime, LaunchOptions options, Autoplay? play)
     {
         if (options.ScreenshotPath is not null) Log.Warning("--screenshot needs a window; ignored with --headless");
         var host = new HeadlessHost(runtime);
-        host.Run(options.Frames ?? long.MaxValue);
+        long limit = options.Frames ?? long.MaxValue;
+        if (play is null)
+        {
+            host.Run(limit);
+            return 0;
+        }
+        var recorder = play.Recorder;
+        long frequency = System.Diagnostics.Stopwatch.Frequency;
+        for (long i = 0; i < limit && !runtime.QuitRequested; i++)
+        {
+            if (play.Player is { Finished: true }) break;
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
+            long start = System.Diagnostics.Stopwatch.GetTimestamp();
+            host.Run(1);
+            long ticks = System.Diagnostics.Stopwatch.GetTimestamp() - start;
+            recorder.FrameDone((double)ticks / frequency, GC.GetAllocatedBytesForCurrentThread() - bytes);
+        }
         return 0;
     }
 

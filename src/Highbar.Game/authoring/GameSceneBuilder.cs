@@ -60,6 +60,9 @@ public sealed class GameSceneBuilder
         var manager = new SceneObject(nameof(GameManager)).AddComponent<GameManager>();
         manager.uiHandler = ui;
         manager.LevelHandler = levels;
+
+        CharacterTemplate.Build(new SceneObject(CharacterTemplate.Name));
+        NearDeathSensor.Create();
     }
 
     private UIHandler BuildPanels()

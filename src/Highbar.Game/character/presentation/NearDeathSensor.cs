@@ -9,6 +9,20 @@ namespace ZelkGames;
 public sealed class NearDeathSensor : ZGBehaviour
 {
     public const float SecondChanceProgress = 0.4f;
+    public const float Width = 6f, Depth = 40f, Length = 4000f;
+
+    /// <summary>A sensor under the whole level whose top lies at the settings' death-sensor height.</summary>
+    public static NearDeathSensor Create(Highbar.Engine.Core.Transform? parent = null)
+    {
+        var o = new Highbar.Engine.Core.SceneObject(nameof(NearDeathSensor), parent);
+        o.Transform.Position = new System.Numerics.Vector3(1f, SettingsManager.Settings.HeightOfDeathSensor - Depth / 2f, Length / 2f - 100f);
+        var box = o.AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        box.Size = new System.Numerics.Vector3(Width, Depth, Length);
+        var sensor = o.AddComponent<NearDeathSensor>();
+        sensor.boxCol = box;
+        return sensor;
+    }
 
 #pragma warning disable IDE1006 // scene fields keep the game's names
     public BoxCollider? boxCol;
@@ -23,6 +37,8 @@ public sealed class NearDeathSensor : ZGBehaviour
     public void Sense()
     {
         if (GameManager.Instance is not { CurrentState: GameStates.Gameplay } gm) return;
+        // Every body part enters on its own; while the offer is open the rest must not end the game.
+        if (gm.IsNearDeathPending) return;
         var character = FindFirst<CharacterPoseHandler>();
         if (character == null || character.IsAttached) return;
         if (isNearDeathExperienced || character.CurrentProgress < SecondChanceProgress)

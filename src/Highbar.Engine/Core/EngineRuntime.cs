@@ -123,10 +123,14 @@ public sealed class EngineRuntime
         return true;
     }
 
-    private void RunSystems(int point)
+    private void RunSystems(int point, bool onlyThoseRunningWhileSuspended = false)
     {
         var walk = systemWalk;
-        for (int i = 0; i < walk.Length; i++) Guard(walk[i], point);
+        for (int i = 0; i < walk.Length; i++)
+        {
+            if (onlyThoseRunningWhileSuspended && !walk[i].RunsWhileSuspended) continue;
+            Guard(walk[i], point);
+        }
     }
 
     // ---- the frame ----------------------------------------------------------------------
@@ -138,8 +142,13 @@ public sealed class EngineRuntime
         var clock = Clock;
         if (!double.IsFinite(realDeltaTime) || realDeltaTime < 0) realDeltaTime = 0;
         clock.FrameCount++;
-        clock.UnscaledDeltaTime = (float)realDeltaTime;
         clock.RealTime += realDeltaTime;
+        if (IsSuspended)
+        {
+            StepSuspended();
+            return;
+        }
+        clock.UnscaledDeltaTime = (float)realDeltaTime;
         float scaled = (float)Math.Min(realDeltaTime, clock.MaximumDeltaTime) * clock.TimeScale;
         clock.FrameDeltaTime = scaled;
         clock.GameTime += scaled;
@@ -182,6 +191,21 @@ public sealed class EngineRuntime
             ProcessDestroyQueue();
         }
         RunSystems(5);
+        preferences?.Tick(clock.RealTime);
+    }
+
+    // Input and the systems that suspended the world run; the world is drawn as it stands.
+    private void StepSuspended()
+    {
+        var clock = Clock;
+        clock.UnscaledDeltaTime = 0;
+        clock.FrameDeltaTime = 0;
+        clock.PhysicsStepsThisFrame = 0;
+        RunSystems(0, onlyThoseRunningWhileSuspended: true);
+        RunSystems(3);
+        RunSystems(4);
+        ProcessDestroyQueue();
+        RunSystems(5, onlyThoseRunningWhileSuspended: true);
         preferences?.Tick(clock.RealTime);
     }
 
@@ -272,6 +296,27 @@ public sealed class EngineRuntime
         foreach (var s in systemWalk)
         {
             try { s.OnApplicationPause(paused); } catch (Exception e) { Log.Error($"{s.GetType().Name} pause threw: {e}"); }
+        }
+    }
+
+    /// <summary>
+    /// The world held still under something that covers the whole window (a full-window ad).
+    /// A suspended frame reads input and runs only the systems that run while suspended, then
+    /// draws the world as it stands: no physics, no component calls, no routines, no tweens,
+    /// no scene changes. Game and physics time stand still and the frame's deltas are zero;
+    /// real time and the frame count go on. Unlike the time scale, which the game owns, this
+    /// switch belongs to whatever covers the window.
+    /// </summary>
+    public bool IsSuspended { get; private set; }
+
+    /// <summary>Takes effect from the next frame; the systems hear of it at once.</summary>
+    public void SetSuspended(bool suspended)
+    {
+        if (IsSuspended == suspended) return;
+        IsSuspended = suspended;
+        foreach (var s in systemWalk)
+        {
+            try { s.OnSuspendChanged(suspended); } catch (Exception e) { Log.Error($"{s.GetType().Name} suspend threw: {e}"); }
         }
     }
 

@@ -27,6 +27,15 @@ public abstract class EngineSystem
 
     protected internal virtual void OnApplicationPause(bool paused) { }
 
+    /// <summary>
+    /// Keeps its frame-start and frame-end points while the runtime is suspended (input, and
+    /// the overlay that suspended it). Every system still draws at the render points.
+    /// </summary>
+    protected internal virtual bool RunsWhileSuspended => false;
+
+    /// <summary>The runtime was suspended or resumed (<see cref="EngineRuntime.IsSuspended"/>).</summary>
+    protected internal virtual void OnSuspendChanged(bool suspended) { }
+
     /// <summary>The runtime is going away (quit or reset).</summary>
     protected internal virtual void OnShutdown() { }
 }

@@ -38,8 +38,15 @@ public sealed class InputSystem : EngineSystem
     private char[] typed = new char[16];
     private int typedCount;
     private bool shutDown;
+    private bool holdBackLiveTouches;
 
     public override int Order => -1000;
+
+    // Whatever covers a suspended world (a full-window ad) still needs the touches.
+    protected internal override bool RunsWhileSuspended => true;
+
+    // Fingers down when the world stops or goes on belong to neither side: held back until they lift.
+    protected internal override void OnSuspendChanged(bool suspended) => holdBackLiveTouches = true;
 
     /// <summary>The input system of the current runtime, made on first use.</summary>
     public static InputSystem Current
@@ -153,6 +160,13 @@ public sealed class InputSystem : EngineSystem
             tracked[write++] = t;
         }
         if (write < tracked.Count) tracked.RemoveRange(write, tracked.Count - write);
+
+        if (holdBackLiveTouches)
+        {
+            holdBackLiveTouches = false;
+            for (int i = 0; i < tracked.Count; i++) ignored.Add(tracked[i].Id);
+            tracked.Clear();
+        }
 
         if (frame.cancelPointers)
         {

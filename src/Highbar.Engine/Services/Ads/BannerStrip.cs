@@ -1,0 +1,94 @@
+using System.Numerics;
+using Highbar.Engine.Core;
+using Highbar.Engine.UI;
+
+namespace Highbar.Engine.Services.Ads;
+
+/// <summary>
+/// The banner on screen: a strip across the bottom (or top) of the window on a canvas of its
+/// own above every other, in window pixels. It takes touches like any element, so the game's
+/// pointer-over test keeps a tap on the banner from reaching play, and a tap is a click.
+/// It lives in the persistent scene: the banner stays while the game's scenes come and go.
+/// </summary>
+internal sealed class BannerStrip
+{
+    /// <summary>Above the game's canvases; full-window ads draw above this again.</summary>
+    public const int SortOrder = 30000;
+
+    private static readonly Color Background = Color.FromHex("#1D1F3A");
+    private static readonly Color Badge = Color.FromHex("#FFD24A");
+    private static readonly Color Accent = Color.FromHex("#3FD6B0");
+
+    private readonly SceneObject root;
+    private readonly RectTransform strip;
+    private readonly RectTransform badge;
+    private readonly Text badgeText;
+    private readonly Text label;
+    private readonly RectTransform action;
+    private readonly Text actionText;
+    private float height = -1;
+    private string filledBy = "\0";
+
+    public BannerStrip(string adUnit, BannerPosition position, Action onClick)
+    {
+        var canvas = Canvas.Create("Ad Banner " + adUnit, SortOrder);
+        canvas.ScaleMode = CanvasScaleMode.ConstantPixelSize;
+        canvas.PixelScale = 1;
+        root = canvas.SceneObject;
+        EngineRuntime.Current.Scenes.MoveToPersistent(root);
+
+        var image = UIFactory.CreateImage("Strip", root.Transform, Vector2.Zero, Background);
+        strip = image.RectTransform;
+        float edge = position == BannerPosition.TopCenter ? 1 : 0;
+        strip.Set(new Vector2(0, edge), new Vector2(1, edge), new Vector2(0.5f, edge), Vector2.Zero, Vector2.Zero);
+        var button = image.SceneObject.AddComponent<Button>();
+        button.Transition = SelectableTransition.None;
+        button.OnClick.AddListener(onClick);
+
+        var badgeImage = UIFactory.CreateImage("Badge", strip.Transform, Vector2.Zero, Badge, ImageShape.RoundedRectangle);
+        badgeImage.RaycastTarget = false;
+        badge = badgeImage.RectTransform;
+        badgeText = UIFactory.CreateLabel("Badge Label", badge.Transform, "Ad", 10, Background);
+
+        label = UIFactory.CreateText("Label", strip.Transform, "", 10, Color.White, Vector2.Zero);
+        label.Alignment = Alignment.MiddleLeft;
+        label.WordWrap = false;
+
+        var actionImage = UIFactory.CreateImage("Action", strip.Transform, Vector2.Zero, Accent, ImageShape.Capsule);
+        actionImage.RaycastTarget = false;
+        action = actionImage.RectTransform;
+        actionText = UIFactory.CreateLabel("Action Label", action.Transform, "Open", 10, Background);
+    }
+
+    public bool Visible => root.ActiveSelf;
+
+    public void Show(bool visible)
+    {
+        if (root.ActiveSelf != visible) root.SetActive(visible);
+    }
+
+    /// <summary>Sizes the strip and its parts to a height in window pixels.</summary>
+    public void SetHeight(float pixels)
+    {
+        if (pixels == height) return;
+        height = pixels;
+        float h = pixels;
+        strip.SizeDelta = new Vector2(0, h);
+        float pad = h * 0.18f;
+        badge.Pin(new Vector2(0, 0.5f), new Vector2(h * 0.9f, h * 0.5f), new Vector2(pad, 0));
+        badgeText.FontSize = h * 0.32f;
+        label.FontSize = h * 0.3f;
+        label.RectTransform.Set(Vector2.Zero, Vector2.One, new Vector2(0.5f), new Vector2(-(h * 0.9f + pad * 2) - (h * 2.2f + pad * 2), 0), new Vector2((h * 0.9f + pad * 2 - (h * 2.2f + pad * 2)) * 0.5f, 0));
+        action.Pin(new Vector2(1, 0.5f), new Vector2(h * 2.2f, h * 0.6f), new Vector2(-pad, 0));
+        actionText.FontSize = h * 0.3f;
+    }
+
+    public void SetFilledBy(string network)
+    {
+        if (network == filledBy) return;
+        filledBy = network;
+        label.Value = network.Length > 0 ? "Simulated banner, filled by " + network : "Simulated banner";
+    }
+
+    public void Destroy() => EngineObject.Destroy(root);
+}

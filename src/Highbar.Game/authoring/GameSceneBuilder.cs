@@ -19,6 +19,7 @@ public sealed class GameSceneBuilder
     private readonly UserDataSettings userDataSettings;
     private readonly LoadingPanelSettings loadingPanelSettings;
     private readonly LevelSetupList levelSetups;
+    private readonly ScreenStyle screenStyle;
 
     public GameSceneBuilder(ContentLibrary content)
     {
@@ -26,6 +27,7 @@ public sealed class GameSceneBuilder
         userDataSettings = AuthoredRecord.Load<UserDataSettings>(content, UserDataSettings.ContentPath);
         loadingPanelSettings = AuthoredRecord.Load<LoadingPanelSettings>(content, LoadingPanelSettings.ContentPath);
         levelSetups = AuthoredRecord.Load<LevelSetupList>(content, LevelSetupList.ContentPath);
+        screenStyle = AuthoredRecord.Load<ScreenStyle>(content, ScreenStyle.ContentPath);
     }
 
     /// <summary>Registers the game's scenes with the runtime's scene manager (once per runtime).</summary>
@@ -68,7 +70,9 @@ public sealed class GameSceneBuilder
     private UIHandler BuildPanels()
     {
         var canvas = Canvas.Create("Panels", PanelsSortOrder);
+        canvas.ScaleMode = CanvasScaleMode.FitInside; // the portrait layout stays whole in any window shape
         var handler = canvas.SceneObject.AddComponent<UIHandler>();
+        ScreenPanels.Build(handler, canvas.Transform, screenStyle);
         handler[UIHandlerType.Loading] = LoadingPanelBuilder.Build(canvas.Transform, loadingPanelSettings);
         return handler;
     }

@@ -74,9 +74,9 @@ public class GameSceneTests : GameTest
         Assert.Equal(1, store.CurrentLevel);
         Assert.Equal(40, manager.RunningTotal); // the streak goes on into the next level
         Assert.Equal(1, LoadedGameScenes());
-        // The scene has only the loading panel so far; the other screens are reported once each.
+        // Every screen of the attempt is on the scene's canvas.
         Assert.Empty(Errors());
-        Assert.True(Logged.Contains(LogLevel.Warning, "no panel for InGame in the screen list"));
+        Assert.False(Logged.Contains(LogLevel.Warning, "no panel for InGame in the screen list"));
     }
 
     private List<string> Errors()

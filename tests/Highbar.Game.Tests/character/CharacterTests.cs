@@ -350,3 +350,17 @@ public sealed class CharacterTests : GameTest
         protected override void OnPhysicsStep() => OnStep?.Invoke();
     }
 }
+
+public sealed class NearDeathSensorPlacementTests : GameTest
+{
+    [Fact]
+    public void The_sensor_tops_out_at_the_death_height_and_stays_clear_of_the_destroyer_floor()
+    {
+        var sensor = NearDeathSensor.Create();
+        var box = sensor.boxCol!;
+        float top = sensor.Transform.Position.Y + box.Size.Y / 2f;
+        float bottom = sensor.Transform.Position.Y - box.Size.Y / 2f;
+        Assert.Equal(SettingsManager.Settings.HeightOfDeathSensor, top, 3);
+        Assert.True(bottom > LevelBuilder.DestroyerFloorHeight + 1f);
+    }
+}

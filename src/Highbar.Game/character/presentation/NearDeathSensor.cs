@@ -9,16 +9,20 @@ namespace ZelkGames;
 public sealed class NearDeathSensor : ZGBehaviour
 {
     public const float SecondChanceProgress = 0.4f;
-    public const float Width = 6f, Depth = 40f, Length = 4000f;
+    public const float Width = 6f, Length = 4000f;
+    /// <summary>The sensor ends this far above the destroyer floor, which switches off whatever it meets, sensors included.</summary>
+    public const float FloorClearance = 1.5f;
 
     /// <summary>A sensor under the whole level whose top lies at the settings' death-sensor height.</summary>
     public static NearDeathSensor Create(Highbar.Engine.Core.Transform? parent = null)
     {
+        float top = SettingsManager.Settings.HeightOfDeathSensor;
+        float depth = MathF.Max(1f, top - (LevelBuilder.DestroyerFloorHeight + FloorClearance));
         var o = new Highbar.Engine.Core.SceneObject(nameof(NearDeathSensor), parent);
-        o.Transform.Position = new System.Numerics.Vector3(1f, SettingsManager.Settings.HeightOfDeathSensor - Depth / 2f, Length / 2f - 100f);
+        o.Transform.Position = new System.Numerics.Vector3(1f, top - depth / 2f, Length / 2f - 100f);
         var box = o.AddComponent<BoxCollider>();
         box.IsTrigger = true;
-        box.Size = new System.Numerics.Vector3(Width, Depth, Length);
+        box.Size = new System.Numerics.Vector3(Width, depth, Length);
         var sensor = o.AddComponent<NearDeathSensor>();
         sensor.boxCol = box;
         return sensor;

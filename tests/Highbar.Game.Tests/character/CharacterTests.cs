@@ -319,6 +319,10 @@ public sealed class CharacterTests : GameTest
         f.Holder.Detach();
         sensor.Sense();
         Assert.Contains("near death", f.Flow.Events);
+        sensor.Sense(); // the next body part, while the offer is open
+        Assert.DoesNotContain(f.Flow.Events, e => e.StartsWith("game over"));
+        f.Manager.OnSecondChanceEnded(true);
+        Frame();
         f.Manager.CurrentState = GameStates.Gameplay;
         sensor.Sense();
         Assert.Contains(f.Flow.Events, e => e.StartsWith("game over"));

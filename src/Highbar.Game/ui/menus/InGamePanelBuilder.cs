@@ -63,10 +63,10 @@ public static class InGamePanelBuilder
 
     private static void BuildBonusBanner(Transform root, ScreenStyle style)
     {
-        var banner = UIFactory.CreateElement("Bonus Banner", root, new Vector2(700, 150), new Vector2(0, 420));
+        var banner = UIFactory.CreateElement("Bonus Banner", root, new Vector2(700, 150), new Vector2(0, 180));
         banner.Transform.LocalScale = Vector3.Zero;
         var background = ScreenKit.Shape("Background", banner.Transform, new Vector2(style.BonusBannerStartWidth, 130), style.Reward, ImageShape.Capsule);
-        var text = ScreenKit.Label("Bonus Stage", banner.Transform, "BONUS STAGE", style.HeadingSize, style.Ink, new Vector2(700, 130));
+        var text = ScreenKit.Label("Bonus Stage", banner.Transform, "BONUS STAGE", style.BodySize + 12, style.Ink, new Vector2(700, 130));
         text.CharacterSpacing = ScreenTweens.OpenSpacing;
         text.Color = text.Color.WithAlpha(0f);
         var handler = banner.SceneObject.AddComponent<BonusStageUIHandler>();

@@ -3,6 +3,7 @@ using System.Globalization;
 using Highbar.Engine.Content;
 using Highbar.Engine.Core;
 using Highbar.Engine.Storage;
+using ZelkGames.Framework.Ads;
 using ZelkGames.Framework.Analytics;
 using ZelkGames.Framework.Config;
 
@@ -88,8 +89,10 @@ public sealed class ZelkFramework : MonoSingleton<ZelkFramework>
     {
         base.OnCreate();
         if (!IsAlive(this) || !ReferenceEquals(Instance, this)) return; // a duplicate, destroyed by the base
+        SceneObject.AddComponent<ExponentialBackoff>();
         Settings = LoadSettings();
         ZelkServiceLocator.Locate();
+        ListenToAds();
         isLocated = true;
         if (chainAskedBeforeCreation) StartGDPR();
     }
@@ -180,6 +183,15 @@ public sealed class ZelkFramework : MonoSingleton<ZelkFramework>
 
     // ---- ad notifications, re-raised for the game ----------------------------------------------
 
+    private static void ListenToAds()
+    {
+        if (!ZelkServices.TryGetService<AdService>(out var ads)) return;
+        ads.OnRewardedAvailabilityChanged += RaiseRewardedAvailabilityChanged;
+        ads.OnInterstitialAvailabilityChanged += RaiseInterstitialAvailabilityChanged;
+        ads.OnBannerLoaded += RaiseBannerLoaded;
+        ads.OnBannerFailed += RaiseBannerFailed;
+    }
+
     /// <summary>The ad service's banner-loaded notification.</summary>
     public static void RaiseBannerLoaded(float height)
     {
@@ -243,6 +255,32 @@ public sealed class ZelkFramework : MonoSingleton<ZelkFramework>
         }
         ZelkLog.Log(TAG, "No ad service in this build; no interstitial.");
         onComplete?.Invoke();
+    }
+
+    /// <summary>Shows an interstitial if one is loaded, whatever the display rules; <paramref name="onComplete"/> runs either way.</summary>
+    public static void ForceToShowInterstitial(Action? onComplete)
+    {
+        if (ZelkServices.TryGetService<AdService>(out var ads)) ads.ForceToShowInterstitial(onComplete);
+        else onComplete?.Invoke();
+    }
+
+    public static bool HasRewardedVideo() => ZelkServices.TryGetService<AdService>(out var ads) && ads.HasRewardedVideo();
+
+    public static bool HasInterstitial() => ZelkServices.TryGetService<AdService>(out var ads) && ads.HasInterstitial();
+
+    /// <summary>
+    /// Shows a rewarded video; <paramref name="onComplete"/> hears false at once and true when
+    /// the reward is earned, so act on true only.
+    /// </summary>
+    public static void ShowRewardedVideo(string placement, Action<bool>? onComplete)
+    {
+        if (ZelkServices.TryGetService<AdService>(out var ads)) ads.ShowRewarded(placement, onComplete);
+        else onComplete?.Invoke(false);
+    }
+
+    public static void ShowBanner()
+    {
+        if (ZelkServices.TryGetService<AdService>(out var ads)) ads.ShowBanner();
     }
 
     /// <summary>Runs <paramref name="methodToCall"/> once after <paramref name="duration"/> seconds of game time.</summary>

@@ -1,4 +1,5 @@
 using Highbar.Engine.Content;
+using Highbar.Engine.Services.Ads;
 
 namespace ZelkGames.Framework;
 
@@ -13,6 +14,9 @@ public sealed record ZelkFrameworkSettings : IContentValidated
 
     /// <summary>Handed to the ad service when it starts.</summary>
     public AdUnitDetails AdUnitDetails { get; init; } = new();
+
+    /// <summary>How the desktop's simulated ad network loads, fails and shows.</summary>
+    public AdNetworkSettings AdNetwork { get; init; } = new();
 
     /// <summary>Consent testing: the consent popup comes up at every start.</summary>
     public bool EnableTesting { get; init; }

@@ -183,6 +183,7 @@ public sealed class GameManager : MonoSingleton<GameManager>
     {
         if (isReloading) return;
         isReloading = true;
+        ZelkFramework.ShowInterstitial(null); // shown only when its display rules allow
         StartRoutine(ReloadScene(sceneName));
     }
 

@@ -1,0 +1,178 @@
+using System.Globalization;
+using Highbar.Engine.Core;
+
+namespace ZelkGames.Framework.Ads;
+
+/// <summary>
+/// The rewarded video's framework side: loading state, the show in progress and its reward,
+/// fetching again after use, the retry schedule and the log lines. The SDK subclass forwards
+/// the SDK's notifications to the handlers here.
+/// </summary>
+public abstract class RewardedVideoAd
+{
+    public const string TAG = "RewardedVideoAd";
+    public const string LineFormat = "RewardedVideoAd - Mediation: {0} - AdUnit: {1} - {2}";
+
+#pragma warning disable IDE1006 // the framework's names
+    protected readonly string adUnit = "";
+    protected readonly string mediation = "";
+    protected readonly bool autofetch;
+    protected readonly ExpBackoff backoff;
+    private bool _isLoaded;
+    // A show that has not completed yet: its close without a reward completes it.
+    private bool isShowPending;
+#pragma warning restore IDE1006
+
+    protected RewardedVideoAd(string mediation, string adUnit, bool autofetch)
+    {
+        Log("Creating an rewarded video for ad unit " + adUnit);
+        this.mediation = mediation;
+        this.adUnit = adUnit;
+        this.autofetch = autofetch;
+        backoff = ExponentialBackoff.CreateExpBackoff(Fetch, TAG);
+    }
+
+    /// <summary>Raised once per completion with whether the reward was earned; emptied after.</summary>
+    public event Action<bool>? OnComplete;
+    public event Action? OnAdFailed;
+    /// <summary>Raised when <see cref="isLoaded"/> changes.</summary>
+    public event Action<bool>? OnAvailabilityChanged;
+
+    public string AdUnit => adUnit;
+    public string Mediation => mediation;
+    public ExpBackoff Backoff => backoff;
+
+#pragma warning disable IDE1006
+    public bool isLoaded
+    {
+        get => _isLoaded;
+        protected set
+        {
+            if (_isLoaded == value) return;
+            _isLoaded = value;
+            OnAvailabilityChanged?.Invoke(value);
+        }
+    }
+
+    /// <summary>A request is outstanding.</summary>
+    public bool isFetching { get; protected set; }
+
+    /// <summary>Placement of the current show; empty at creation.</summary>
+    public string placement { get; protected set; } = "";
+
+    /// <summary>The reward notification arrived for the current show.</summary>
+    public bool hasReceivedReward { get; protected set; }
+
+    /// <summary>Game time of the last request.</summary>
+    public float requestedTime { get; protected set; }
+
+    /// <summary>Seconds of game time the last load took.</summary>
+    public float adLoadedTime { get; protected set; }
+#pragma warning restore IDE1006
+
+    public virtual void Fetch()
+    {
+        Log("Fetch");
+        isLoaded = false;
+        isFetching = true;
+        requestedTime = Time.GameTime;
+    }
+
+    public void AutoFetch()
+    {
+        if (autofetch) Fetch();
+        else Log(ZelkInterstitialAd.AutoFetchDisabledLine);
+    }
+
+    public virtual void Show(string placement)
+    {
+        this.placement = placement;
+        Log("Show");
+        isLoaded = false;
+        hasReceivedReward = false;
+        isShowPending = true;
+    }
+
+    public virtual bool IsLoaded() => isLoaded;
+
+    public void Complete(bool complete)
+    {
+        isShowPending = false;
+        isLoaded = false;
+        var handlers = OnComplete;
+        OnComplete = null;
+        handlers?.Invoke(complete);
+        AutoFetch();
+        hasReceivedReward = false;
+        AdAnalytics.RewardedComplete(placement);
+    }
+
+    public void Destroy()
+    {
+        Log("Destroy");
+        UnregisterEvents();
+    }
+
+    public virtual void RegisterEvents() => Log("RegisterEvents");
+
+    public virtual void UnregisterEvents()
+    {
+        Log("UnregisterEvents");
+        OnComplete = null;
+        OnAdFailed = null;
+        OnAvailabilityChanged = null;
+    }
+
+    protected void OnAdLoadedCallback()
+    {
+        adLoadedTime = Time.GameTime - requestedTime;
+        Log("OnAdLoadedCallback Load Time: " + adLoadedTime);
+        isLoaded = true;
+        backoff.Reset();
+        isFetching = false;
+    }
+
+    protected void OnAdFailedCallback(string errorMsg)
+    {
+        Log("OnAdFailedCallback, error: " + errorMsg);
+        isFetching = false;
+        if (autofetch) backoff.Start();
+        OnAdFailed?.Invoke();
+    }
+
+    protected void OnAdFailedToPlayCallback(string errorMsg)
+    {
+        Log("OnAdFailedToPlayCallback, error: " + errorMsg);
+        Complete(false);
+    }
+
+    protected void OnAdExpiredCallback()
+    {
+        Log("OnAdExpiredCallback");
+        // The expired video is gone: without this the fetch below would see it as still loaded.
+        isLoaded = false;
+        AutoFetch();
+    }
+
+    protected void OnAdReceivedRewardCallback()
+    {
+        Log("OnAdReceivedRewardCallback");
+        hasReceivedReward = true;
+        Complete(true);
+    }
+
+    protected void OnAdClosedCallback()
+    {
+        Log("OnAdClosedCallback");
+        // Closed before its reward: the show ends without one, and the next video is fetched.
+        if (isShowPending) Complete(false);
+    }
+
+    protected void OnAdShownCallback() => AdAnalytics.RewardedShown(placement);
+
+    protected void Log(string message)
+    {
+        if (ZelkLog.Level < ZelkLogLevel.DEBUG) return;
+        ZelkLog.Log(TAG, string.Format(CultureInfo.CurrentCulture, LineFormat, mediation, adUnit, message));
+    }
+}

@@ -73,13 +73,22 @@ public sealed class BlurOnce : ZGBehaviour
 
         int width = Math.Max(1, EngineScreen.Width / 2), height = Math.Max(1, EngineScreen.Height / 2);
         received = null;
-        if (!SceneSnapshot.Request(width, height, pixels => received = pixels)) yield break;
+        if (!SceneSnapshot.Request(width, height, answer => received = answer)) yield break;
         holder = this;
         while (received is null) yield return null;
 
-        ImageBlur.BoxBlur(received, width, height, blurRadius);
-        image.Sprite = SnapshotSprite(width, height, received);
+        // A few milliseconds of work: off the main thread, so the popup's pop-in does not stutter.
+        var pixels = received;
         received = null;
+        int radius = blurRadius;
+        var blurring = Task.Run(() => ImageBlur.BoxBlur(pixels, width, height, radius));
+        while (!blurring.IsCompleted) yield return null;
+        if (blurring.IsFaulted)
+        {
+            Log.Error($"BlurOnce: blurring the snapshot failed: {blurring.Exception?.GetBaseException().Message}");
+            yield break;
+        }
+        image.Sprite = SnapshotSprite(width, height, pixels);
         image.Enabled = true;
         image.Alpha = 0;
         image.TweenFade(1, ShowTime).SetEase(Ease.OutSine);

@@ -47,6 +47,18 @@ public class BlurTests : PopupTest
 
     private static BlurOnce BlurOf(PopupBase popup) => popup.GetComponent<BlurOnce>()!;
 
+    /// <summary>Frames until the blurred snapshot shows (the blur itself runs on a worker thread).</summary>
+    private void UntilShown(BlurOnce blur)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!blur.image!.Enabled)
+        {
+            Assert.True(watch.Elapsed.TotalSeconds < 10, "the snapshot never showed");
+            Frame();
+            Thread.Sleep(1);
+        }
+    }
+
     [Fact]
     public void The_scene_is_caught_blurred_shown_behind_the_popup_and_its_cameras_rest_until_it_closes()
     {
@@ -56,9 +68,10 @@ public class BlurTests : PopupTest
         var blur = BlurOf(popup);
         Assert.False(blur.image!.Enabled);
 
-        Seconds(0.2);
+        Seconds(0.05);
+        Assert.Equal(0, renderer.Requests); // it waits a moment before catching the scene
+        UntilShown(blur);
         Assert.Equal(1, renderer.Requests);
-        Assert.True(blur.image.Enabled);
         var sprite = blur.image.Sprite!;
         Assert.Equal((Width / 2, Height / 2), (sprite.Width, sprite.Height));
         Assert.Equal(255, sprite.Pixels![3]); // opaque whatever the frame buffer's alpha
@@ -78,7 +91,8 @@ public class BlurTests : PopupTest
         var renderer = new SnapshotRenderer();
         RenderSystem.Get().Renderer = renderer;
         var first = manager.Show<PopupRating>()!;
-        Seconds(0.6);
+        UntilShown(BlurOf(first));
+        Seconds(0.4);
         var second = manager.Show<PopupRating>()!;
         Seconds(0.6);
         Assert.Equal(1, renderer.Requests);
@@ -97,7 +111,9 @@ public class BlurTests : PopupTest
         var other = new SceneObject("Second Camera").AddComponent<Camera>();
         other.Enabled = false;
         var popup = manager.Show<PopupRating>()!;
-        Seconds(0.6);
+        UntilShown(BlurOf(popup));
+        Seconds(0.4);
+        Assert.False(camera.Enabled);
         popup.Close(0);
         Assert.True(camera.Enabled);
         Assert.False(other.Enabled);

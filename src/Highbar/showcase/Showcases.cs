@@ -17,6 +17,7 @@ public static class Showcases
         ("sprites", "flat and camera-facing sprites, procedural splats and tints", SpritesScene.Build),
         ("text", "the 2D layer: rounded rectangles, sprites, clipping and TrueType text at many sizes", TextScene.Build),
         ("ui", "every interface widget: buttons, toggles, a field, scroll views, fills, group opacity, rich text with the gem", UiShowcase.Build),
+        ("ads", "the banner along the bottom, then an interstitial and a rewarded video covering the window with their countdowns", AdsShowcase.Build),
         ("consent", "the consent popup over a blurred level, answered step by step, then the review prompt", ConsentShowcase.BuildConsent),
         ("settings-menu", "the main screen's settings menu popping open, switching vibration off and on, and closing", ConsentShowcase.BuildSettingsMenu),
         ("render-bench", "300 meshes, a 12-body figure and 500 particles, for frame-time measurement", RenderBenchScene.Build),

@@ -15,6 +15,9 @@ internal sealed class BannerStrip
     /// <summary>Above the game's canvases; full-window ads draw above this again.</summary>
     public const int SortOrder = 30000;
 
+    // The action pill's width in strip heights.
+    private const float ActionWidth = 1.6f;
+
     private static readonly Color Background = Color.FromHex("#1D1F3A");
     private static readonly Color Badge = Color.FromHex("#FFD24A");
     private static readonly Color Accent = Color.FromHex("#3FD6B0");
@@ -53,6 +56,7 @@ internal sealed class BannerStrip
         label = UIFactory.CreateText("Label", strip.Transform, "", 10, Color.White, Vector2.Zero);
         label.Alignment = Alignment.MiddleLeft;
         label.WordWrap = false;
+        label.Overflow = TextOverflow.Ellipsis;
 
         var actionImage = UIFactory.CreateImage("Action", strip.Transform, Vector2.Zero, Accent, ImageShape.Capsule);
         actionImage.RaycastTarget = false;
@@ -78,8 +82,9 @@ internal sealed class BannerStrip
         badge.Pin(new Vector2(0, 0.5f), new Vector2(h * 0.9f, h * 0.5f), new Vector2(pad, 0));
         badgeText.FontSize = h * 0.32f;
         label.FontSize = h * 0.3f;
-        label.RectTransform.Set(Vector2.Zero, Vector2.One, new Vector2(0.5f), new Vector2(-(h * 0.9f + pad * 2) - (h * 2.2f + pad * 2), 0), new Vector2((h * 0.9f + pad * 2 - (h * 2.2f + pad * 2)) * 0.5f, 0));
-        action.Pin(new Vector2(1, 0.5f), new Vector2(h * 2.2f, h * 0.6f), new Vector2(-pad, 0));
+        float left = h * 0.9f + pad * 2, right = ActionWidth * h + pad * 2;
+        label.RectTransform.Set(Vector2.Zero, Vector2.One, new Vector2(0.5f), new Vector2(-left - right, 0), new Vector2((left - right) * 0.5f, 0));
+        action.Pin(new Vector2(1, 0.5f), new Vector2(ActionWidth * h, h * 0.6f), new Vector2(-pad, 0));
         actionText.FontSize = h * 0.3f;
     }
 
@@ -87,7 +92,7 @@ internal sealed class BannerStrip
     {
         if (network == filledBy) return;
         filledBy = network;
-        label.Value = network.Length > 0 ? "Simulated banner, filled by " + network : "Simulated banner";
+        label.Value = network.Length > 0 ? "Simulated banner \u00b7 " + network : "Simulated banner";
     }
 
     public void Destroy() => EngineObject.Destroy(root);

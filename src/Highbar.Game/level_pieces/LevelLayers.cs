@@ -18,7 +18,7 @@ public static class LevelLayers
     public const int BarBase = 8;
     /// <summary>Grip sensors; the character's catch volume meets them.</summary>
     public const int AttachSensor = 9;
-    /// <summary>Anything a predicted flight must not pass near.</summary>
+    /// <summary>Anything solid a predicted flight must not pass near (triggers on it are not obstacles).</summary>
     public const int Obstacle = 10;
 
     public const int BarBaseMask = 1 << BarBase;

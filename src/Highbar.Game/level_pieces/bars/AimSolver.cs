@@ -91,43 +91,58 @@ public static class AimSolver
         return !(MathF.Abs(delta.Y) > yThreshold || MathF.Abs(delta.Z) > zThreshold || delta.LengthSquared() > m * m);
     }
 
+    /// <summary>Points of the predicted flight asked about together before they are split.</summary>
+    public const int StepsPerRun = 8;
+
     /// <summary>
     /// Follows the flight from <paramref name="from"/> in steps of <paramref name="dt"/> (at most 100,
     /// ending once the target is reached) and reports whether a sphere of radius 1 at every step's
     /// starting point stays clear of obstacles.
     /// </summary>
     /// <remarks>
-    /// The path is walked twice: first without queries, to bound it; when nothing touches the sphere
-    /// around that bound no step can touch anything, and one query answers for all of them.
+    /// The points are found first, without queries. A sphere around a run of points that touches
+    /// nothing clears every point of the run, so runs of 8 points are asked first and only the
+    /// halves whose bound touches something are split further, down to single points, whose bound
+    /// is exactly their own unit sphere. The answer is the one a query per point would give.
     /// </remarks>
     public static bool FlightIsClear<TProbe>(Vector3 from, Vector3 velocity, Vector3 target, Vector3 gravity, float dt, ref TProbe probe)
         where TProbe : IObstacleProbe
     {
-        var min = from;
-        var max = from;
+        Span<Vector3> points = stackalloc Vector3[MaxFlightSteps];
         var position = from;
         var v = velocity;
-        int steps = 0;
-        while (steps < MaxFlightSteps)
+        int count = 0;
+        while (count < MaxFlightSteps)
         {
-            min = Vector3.Min(min, position);
-            max = Vector3.Max(max, position);
-            steps++;
+            points[count++] = position;
             if (Advance(ref position, ref v, target, gravity, dt)) break;
         }
-
-        var centre = (min + max) * 0.5f;
-        float reach = (max - min).Length() * 0.5f + ObstacleRadius;
-        if (!probe.Touches(centre, reach)) return true;
-
-        position = from;
-        v = velocity;
-        for (int i = 0; i < steps; i++)
-        {
-            if (probe.Touches(position, ObstacleRadius)) return false;
-            Advance(ref position, ref v, target, gravity, dt);
-        }
+        // The bound of a whole long flight covers much of the course and costs as much as the bar
+        // search; short runs keep every query small.
+        for (int start = 0; start < count; start += StepsPerRun)
+            if (!RunIsClear(points.Slice(start, Math.Min(StepsPerRun, count - start)), ref probe)) return false;
         return true;
+    }
+
+    private static bool RunIsClear<TProbe>(ReadOnlySpan<Vector3> points, ref TProbe probe) where TProbe : IObstacleProbe
+    {
+        if (!BoundTouches(points, ref probe)) return true;
+        if (points.Length == 1) return false;
+        int half = points.Length / 2;
+        return RunIsClear(points[..half], ref probe) && RunIsClear(points[half..], ref probe);
+    }
+
+    /// <summary>Whether anything touches the sphere that holds a unit sphere at each of the points.</summary>
+    private static bool BoundTouches<TProbe>(ReadOnlySpan<Vector3> points, ref TProbe probe) where TProbe : IObstacleProbe
+    {
+        var min = points[0];
+        var max = points[0];
+        for (int i = 1; i < points.Length; i++)
+        {
+            min = Vector3.Min(min, points[i]);
+            max = Vector3.Max(max, points[i]);
+        }
+        return probe.Touches((min + max) * 0.5f, (max - min).Length() * 0.5f + ObstacleRadius);
     }
 
     /// <summary>One step of the predicted flight; true when it arrived at the target.</summary>

@@ -104,6 +104,6 @@ public class AimableTarget : ZGBehaviour
     private readonly struct ObstacleProbe(Collider[] buffer) : IObstacleProbe
     {
         public bool Touches(Vector3 center, float radius) =>
-            Physics.OverlapSphere(center, radius, buffer, LevelLayers.ObstacleMask, QueryTriggerInteraction.Collide) > 0;
+            Physics.OverlapSphere(center, radius, buffer, LevelLayers.ObstacleMask, QueryTriggerInteraction.Ignore) > 0;
     }
 }

@@ -23,6 +23,8 @@ public static class Showcases
         ("render-bench", "300 meshes, a 12-body figure and 500 particles, for frame-time measurement", RenderBenchScene.Build),
         ("figure", "the gymnast ragdoll hanging from a bar, tucking and stretching to pump its swing", FigureShowcase.BuildSwing),
         ("figure-poses", "every pose of the gymnast's controller, drawn exactly as animated", FigureShowcase.BuildPoses),
+        ("level-pieces", "every level piece alone: start platform, bars free and held, gems, an obstacle, the three finishes, the box patterns", LevelPiecesShowcase.BuildPieces),
+        ("level", "the first level built from its file, the camera flying along the course: start, bars, gem arcs and the finish pole", LevelPiecesShowcase.BuildLevel),
         ("screen-main", "the main menu growing its play button and gem panel in", ScreensShowcase.BuildMainMenu),
         ("screen-hud", "the heads-up display in play: score, gems, stage and course bars, the flip text", ScreensShowcase.BuildHud),
         ("screen-game-over", "the game-over screen with score, best, retry and skip", ScreensShowcase.BuildGameOver),

@@ -23,6 +23,8 @@ public static class PieceLookTemplates
     /// <summary>Platform looks are this wide across the course, and this deep below their top.</summary>
     public const float PlatformWidth = 3.2f;
     public const float PlatformDepth = 40f;
+    /// <summary>How deep the solid ground under a platform top reaches: well clear of the destroyer floor far below.</summary>
+    public const float GroundDepth = 4f;
 
     public static void Register(TemplateRegistry templates)
     {

@@ -24,6 +24,11 @@ public sealed class LevelFileTests : GameTest
             Assert.True(manager.IsInitialized, name);
             Assert.Same(scene, manager.SceneObject.Scene);
             Assert.InRange(manager.GetLevelWidth(), 20f, 200f);
+            // The destroyer floor below clears what falls, never the ground the platforms stand on.
+            Host.RunSeconds(0.2f);
+            var solids = new List<Highbar.Engine.Physics.BoxCollider>();
+            manager.SceneObject.GetComponentsInChildren(solids, includeInactive: true);
+            Assert.All(solids.Where(c => c.Name.Contains("Ground") || c.Name == "PoolFloor"), c => Assert.True(c.SceneObject.ActiveInHierarchy, $"{name}: {c.Name}"));
             Runtime.Scenes.UnloadAsync(scene);
             Frame(2);
         }

@@ -14,8 +14,8 @@ internal static class FinishParts
     {
         var ground = new SceneObject("Ground", parent);
         var solid = ground.AddComponent<BoxCollider>();
-        solid.Size = new Vector3(PieceLookTemplates.PlatformWidth, PieceLookTemplates.PlatformDepth, front - back);
-        solid.Center = new Vector3(0f, -PieceLookTemplates.PlatformDepth / 2, (front + back) / 2);
+        solid.Size = new Vector3(PieceLookTemplates.PlatformWidth, PieceLookTemplates.GroundDepth, front - back);
+        solid.Center = new Vector3(0f, -PieceLookTemplates.GroundDepth / 2, (front + back) / 2);
         return solid;
     }
 

@@ -27,8 +27,8 @@ public static class StartPlatformTemplate
 
         var ground = new SceneObject("Ground", root.Transform);
         var solid = ground.AddComponent<BoxCollider>();
-        solid.Size = new Vector3(PieceLookTemplates.PlatformWidth, PieceLookTemplates.PlatformDepth, Front - Back);
-        solid.Center = new Vector3(0f, -PieceLookTemplates.PlatformDepth / 2, (Front + Back) / 2);
+        solid.Size = new Vector3(PieceLookTemplates.PlatformWidth, PieceLookTemplates.GroundDepth, Front - Back);
+        solid.Center = new Vector3(0f, -PieceLookTemplates.GroundDepth / 2, (Front + Back) / 2);
 
         var barrier = new SceneObject("LevelStartBarrier", root.Transform);
         barrier.Transform.LocalPosition = new Vector3(0f, 0f, Front + BarrierThickness / 2);

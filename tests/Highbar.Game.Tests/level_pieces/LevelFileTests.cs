@@ -99,6 +99,19 @@ public sealed class LevelFileTests : GameTest
     }
 
     [Fact]
+    public void A_built_level_idles_without_allocating()
+    {
+        // A bonus level: every gem spins, bobs and twinkles; bars, pole and boxes stand ready.
+        _ = new PieceFixture(PieceFixture.BonusLevel);
+        LevelScenes.RegisterAll(Runtime.Scenes, new ContentLibrary());
+        Runtime.Scenes.Load("level_20", LoadSceneMode.Additive);
+        Frame(120);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Frame(300);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void A_level_that_fails_to_build_is_taken_down_whole()
     {
         _ = new PieceFixture();

@@ -13,6 +13,11 @@ public sealed record AutoPlaySettings
     /// <summary>The swing speed (units/s) worth letting go at; after <see cref="MaxHangSeconds"/> any speed will do.</summary>
     public float ReleaseSpeed { get; init; } = 6.5f;
     public float MinHangSeconds { get; init; } = 0.9f;
+    /// <summary>Let go once the arc from here passes this close to the next bar (units)...</summary>
+    public float ArcTolerance { get; init; } = 1f;
+    /// <summary>...and only while the body is between these angles around the bar.</summary>
+    public float ArcFromAngle { get; init; } = -85f;
+    public float ArcToAngle { get; init; } = -5f;
     public float MaxHangSeconds { get; init; } = 6f;
     /// <summary>Reach for a bar once the hands are this close to it; tucked, the catch volume is largest at the spine, so reach late.</summary>
     public float ReachDistance { get; init; } = 1.2f;

@@ -18,6 +18,7 @@ public sealed class AutoPlayer : EngineSystem
     private readonly AutoPlaySettings settings;
     private readonly Random random;
     private readonly List<BarTargetHandler> grips = new(128);
+    private readonly List<AimableTarget> spots = new(128);
     private readonly RunRecorder? recorder;
 
     private CharacterPoseHandler? character;
@@ -26,7 +27,7 @@ public sealed class AutoPlayer : EngineSystem
     private float waitUntil = -1f;
     private bool playPressed, resultSeen, secondChanceAnswered;
     private SwingReading reading;
-    private Vector3 lastBody;
+    private Vector3 lastBody, bodyVelocity;
     private float lastAngle;
     private bool hadHold;
     private float releasedAt = -10f;
@@ -131,6 +132,8 @@ public sealed class AutoPlayer : EngineSystem
         {
             grips.Clear();
             Component.FindAll(grips);
+            spots.Clear();
+            Component.FindAll(spots);
             gripRefresh = 30;
         }
         Read();
@@ -147,6 +150,7 @@ public sealed class AutoPlayer : EngineSystem
         reading.Body = body;
         reading.Hands = hands;
         reading.Speed = dt > 0f ? Vector3.Distance(body, lastBody) / dt : 0f;
+        if (dt > 0f) bodyVelocity = (body - lastBody) / dt;
         lastBody = body;
 
         bool holding = false;
@@ -186,15 +190,63 @@ public sealed class AutoPlayer : EngineSystem
     {
         var r = reading;
         bool forward = r.AngularSpeed > 0f;
-        bool inWindow = r.Angle > settings.ReleaseFromAngle + jitter && r.Angle < settings.ReleaseToAngle + jitter;
-        bool ready = r.HangSeconds >= settings.MinHangSeconds && (r.Speed >= settings.ReleaseSpeed || r.HangSeconds >= settings.MaxHangSeconds);
-        if (forward && inWindow && ready && pressed)
+        if (forward && pressed && r.HangSeconds >= settings.MinHangSeconds && WantsRelease(r))
         {
             Lift();
             releasedAt = Time.GameTime;
             return;
         }
         Touch();
+    }
+
+    /// <summary>
+    /// Lets go when the arc the body would fly from here passes close to the next bar ahead, as a
+    /// practised player judges it; with no bar ahead, or after hanging too long, in the usual window.
+    /// </summary>
+    private bool WantsRelease(in SwingReading r)
+    {
+        bool inWindow = r.Angle > settings.ReleaseFromAngle + jitter && r.Angle < settings.ReleaseToAngle + jitter;
+        if (!(r.Angle > settings.ArcFromAngle && r.Angle < settings.ArcToAngle)) return false;
+        if (NextGripAhead(r.Grip.Z) is not { } target)
+            return inWindow && (r.Speed >= settings.ReleaseSpeed || r.HangSeconds >= settings.MaxHangSeconds);
+        if (r.HangSeconds >= settings.MaxHangSeconds && inWindow) return true;
+        return PredictedMiss(r.Body, bodyVelocity, target) < settings.ArcTolerance + jitter * 0.05f;
+    }
+
+    private Vector3? NextGripAhead(float heldZ)
+    {
+        Vector3? best = null;
+        for (int i = 0; i < grips.Count; i++)
+        {
+            var g = grips[i];
+            if (g == null) continue;
+            var p = g.Transform.Position;
+            if (p.Z <= heldZ + 1f) continue;
+            if (best is not { } b || p.Z < b.Z) best = p;
+        }
+        // The landing spots of the finish, once no bar is left ahead.
+        for (int i = 0; best is null && i < spots.Count; i++)
+        {
+            var s = spots[i];
+            if (s == null || s is BarBase || s.aimTarget == null) continue;
+            var p = s.aimTarget.Position;
+            if (p.Z > heldZ + 1f) best = p;
+        }
+        return best;
+    }
+
+    /// <summary>Closest approach in the play plane of a thrown body to <paramref name="target"/>.</summary>
+    private static float PredictedMiss(Vector3 from, Vector3 velocity, Vector3 target)
+    {
+        float g = Physics.Gravity.Y, best = float.PositiveInfinity;
+        for (float t = 0f; t < 2.5f; t += 0.02f)
+        {
+            float z = from.Z + velocity.Z * t, y = from.Y + velocity.Y * t + 0.5f * g * t * t;
+            float d = (z - target.Z) * (z - target.Z) + (y - target.Y) * (y - target.Y);
+            if (d < best) best = d;
+            if (z > target.Z + 2f) break;
+        }
+        return MathF.Sqrt(best);
     }
 
     private void Fly()
@@ -238,3 +290,5 @@ public sealed class AutoPlayer : EngineSystem
         finger.Release();
     }
 }
+
+

@@ -35,7 +35,23 @@ public sealed class NearDeathSensor : ZGBehaviour
 
     protected override void OnCreate() => boxCol ??= GetComponent<BoxCollider>();
 
+    private bool deferredFall;
+
     protected override void OnTriggerEnter(Collider other) => Sense();
+
+    protected override void OnUpdate()
+    {
+        if (!deferredFall) return;
+        var character = FindFirst<CharacterPoseHandler>();
+        if (character != null && BelowFinish(character)) Sense();
+    }
+
+    private static bool BelowFinish(CharacterPoseHandler character)
+    {
+        var finish = LevelManager.Instance?.FinishPlatform?.FinishPoint;
+        float floor = finish != null ? finish.Position.Y - 1f : float.NegativeInfinity;
+        return character.CurrentCharacterPosition.Y < floor;
+    }
 
     /// <summary>What a fall into the sensor does now.</summary>
     public void Sense()
@@ -45,6 +61,14 @@ public sealed class NearDeathSensor : ZGBehaviour
         if (gm.IsNearDeathPending) return;
         var character = FindFirst<CharacterPoseHandler>();
         if (character == null || character.IsAttached) return;
+        // A finish pool lies below the sensor's top: a body over the finish is landing, not falling,
+        // unless it drops below the finish (then it missed, and the fall counts after all).
+        if (character.HasReachedFinishArea && !BelowFinish(character))
+        {
+            deferredFall = true;
+            return;
+        }
+        deferredFall = false;
         if (isNearDeathExperienced || character.CurrentProgress < SecondChanceProgress)
         {
             character.OnPlayerDeath();

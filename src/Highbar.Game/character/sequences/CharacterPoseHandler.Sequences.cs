@@ -210,8 +210,12 @@ public sealed partial class CharacterPoseHandler
         GameManager.Instance?.LevelCompleted();
     }
 
+    /// <summary>True once the body has entered the air over the finish.</summary>
+    public bool HasReachedFinishArea { get; private set; }
+
     public void OnFinishAreaReached()
     {
+        HasReachedFinishArea = true;
         if (cameraFollowPoint != null && GameManager.Instance is { } gm) cameraFollowPoint.SetParent(gm.Transform, true);
     }
 

@@ -33,7 +33,7 @@ public class InterstitialAdDisplayConditionsTests : GameTest
         return new InterstitialAdDisplayConditions();
     }
 
-    private bool Logged(string message) => base.Logged.Contains(Highbar.Engine.Diagnostics.LogLevel.Info, "ZelkFramework/AdDisplayConditions: " + message);
+    private bool Wrote(string message) => Logged.Contains(Highbar.Engine.Diagnostics.LogLevel.Info, "ZelkFramework/AdDisplayConditions: " + message);
 
     [Fact]
     public void The_first_launch_is_marked_once_and_the_limits_are_logged()
@@ -47,7 +47,7 @@ public class InterstitialAdDisplayConditionsTests : GameTest
         Assert.True(second.firstInterstitialDisplayed);
         Assert.Equal(0, Prefs.GetInt(InterstitialAdDisplayConditions.PrefsFirstAppLaunchKey, -5));
         Assert.Equal((0, -1f, -1f), (first.gamesPlayedSinceLastInterstitial, first.lastInterstitialTime, first.lastRewardedVideoTime));
-        Assert.True(Logged("Interstitial ads display conditions set to : Interstitial display conditions = 12s before the first interstitial, 30s OR 2 max games between two interstitial ads."));
+        Assert.True(Wrote("Interstitial ads display conditions set to : Interstitial display conditions = 12s before the first interstitial, 30s OR 2 max games between two interstitial ads."));
     }
 
     [Theory]
@@ -69,8 +69,8 @@ public class InterstitialAdDisplayConditionsTests : GameTest
 
         Assert.Equal(allowed, conditions.AreConditionsMet());
         Assert.True(allowed
-            ? Logged("Showing first interstitial after " + t + "s / " + first + "s")
-            : Logged("Not showing interstitial (only played " + t + "s / " + first + "s before first interstitial)."));
+            ? Wrote("Showing first interstitial after " + t + "s / " + first + "s")
+            : Wrote("Not showing interstitial (only played " + t + "s / " + first + "s before first interstitial)."));
     }
 
     public static TheoryData<string, float?, float, int, bool> Intervals => new()
@@ -100,8 +100,8 @@ public class InterstitialAdDisplayConditionsTests : GameTest
         At(t);
 
         Assert.True(allowed == conditions.AreConditionsMet(), why);
-        Assert.True(Logged("Time since last interstitial ad : " + (t - (lastEndedAt ?? -1)) + "s / " + frequency + "s"));
-        Assert.Equal(allowed, Logged("Time since last interstitial is OK to display a new one."));
+        Assert.True(Wrote("Time since last interstitial ad : " + (t - (lastEndedAt ?? -1)) + "s / " + frequency + "s"));
+        Assert.Equal(allowed, Wrote("Time since last interstitial is OK to display a new one."));
     }
 
     [Theory]
@@ -121,12 +121,12 @@ public class InterstitialAdDisplayConditionsTests : GameTest
         At(100 + sinceReward);
 
         Assert.Equal(allowed, conditions.AreConditionsMet());
-        Assert.True(Logged("Rewarded Videos Delay Fullscreen is enabled. Delaying the next interstitial by 5..."));
-        Assert.True(Logged("Time since last rewarded video ad : " + sinceReward + "s / 5s"));
-        Assert.True(Logged("Games played since last interstitial ad : " + games + " / " + maxGames));
-        Assert.Equal(!allowed, Logged("A rewarded video was played recently..."));
-        Assert.Equal(!allowed, Logged("Conditions are not met, not showing an interstitial."));
-        Assert.Equal(allowed, Logged("Time since last rewarded video or Games played since last interstitial is OK to display an interstitial."));
+        Assert.True(Wrote("Rewarded Videos Delay Fullscreen is enabled. Delaying the next interstitial by 5..."));
+        Assert.True(Wrote("Time since last rewarded video ad : " + sinceReward + "s / 5s"));
+        Assert.True(Wrote("Games played since last interstitial ad : " + games + " / " + maxGames));
+        Assert.Equal(!allowed, Wrote("A rewarded video was played recently..."));
+        Assert.Equal(!allowed, Wrote("Conditions are not met, not showing an interstitial."));
+        Assert.Equal(allowed, Wrote("Time since last rewarded video or Games played since last interstitial is OK to display an interstitial."));
     }
 
     [Fact]

@@ -19,6 +19,7 @@ public sealed class SecondChanceUIHandler : BaseUIHandler
 
     private MenuFadeHandler? _menuFade;
     private Routine? countdown;
+    private bool isShown;
 
 #pragma warning disable IDE1006
     public MenuFadeHandler? menuFade => _menuFade ??= GetComponent<MenuFadeHandler>();
@@ -49,6 +50,7 @@ public sealed class SecondChanceUIHandler : BaseUIHandler
 
     public override void AppearStarted()
     {
+        isShown = true;
         if (watchButton is not null) watchButton.Interactable = RewardedVideo.IsReady();
     }
 
@@ -65,15 +67,18 @@ public sealed class SecondChanceUIHandler : BaseUIHandler
         fill.TweenFillAmount(1f, FillTime).SetEase(Ease.InOutQuart).SetRealTime().OnComplete(StartCountdown);
     }
 
+    // An offer answered during the fill must not start a countdown on the way out.
     public override void DisappearStarted()
     {
+        isShown = false;
+        if (fill is not null) Tween.KillAll(fill);
         StopRoutine(countdown);
         countdown = null;
     }
 
     private void StartCountdown()
     {
-        if (!IsActiveAndEnabled) return;
+        if (!isShown || !IsActiveAndEnabled) return;
         StopRoutine(countdown);
         countdown = StartRoutine(Countdown());
     }

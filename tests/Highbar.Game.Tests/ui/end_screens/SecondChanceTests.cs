@@ -81,4 +81,16 @@ public class SecondChanceTests : GameTest
         Assert.False(f.Shown(UIHandlerType.SecondChance));
         Assert.True(f.Shown(UIHandlerType.InGame));
     }
+
+    [Fact]
+    public void An_offer_ended_elsewhere_while_the_ring_fills_never_counts_down_to_a_second_ending()
+    {
+        var f = Offer();
+        var screen = f.Screen<SecondChanceUIHandler>();
+        Host.RunUntil(() => screen.fill!.FillAmount > 0.6f, 600); // the fill ends before the hide does
+        f.Manager.OnSecondChanceEnded(false);
+        Host.RunSeconds(7f);
+        Assert.Equal(new[] { false }, endings);
+        Assert.False(f.Shown(UIHandlerType.SecondChance));
+    }
 }

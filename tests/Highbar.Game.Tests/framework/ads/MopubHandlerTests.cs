@@ -36,7 +36,21 @@ public class MopubHandlerTests : AdsTest
         Assert.Equal(75f, ZelkFramework.BannerHeight);
         Assert.Equal(AdService.bannerAdUnit, Network.Configuration!.InitAdUnit);
         Assert.Equal(11, Network.Configuration.MediatedNetworks.Count);
-        Assert.True(Network.ConsentGranted is false); // nobody gave it yet
+        Assert.False(Network.ConsentGranted); // nobody gave it yet
+    }
+
+    [Fact]
+    public void The_start_up_chain_starts_the_ads_with_consent_and_the_banner()
+    {
+        BuildWithAds();
+
+        StartAndWaitUntilReady();
+        FramesUntil(() => ZelkFramework.IsBannerLoaded);
+
+        Assert.True(Network.ConsentGranted);
+        Assert.True(Ads.IsBannerShowing());
+        Assert.True(Network.IsBannerOnScreen(BannerUnit));
+        Assert.Contains("ad_banner_shown", SinkEvents("facebook"));
     }
 
     [Fact]

@@ -52,7 +52,8 @@ public static class FinishPoleTemplate
         footTrigger.Center = new Vector3(0f, FootHeight / 2, 0f);
         finish.finishConfetti = LevelEffects.Confetti(foot.Transform, new Vector3(0f, 0.5f, 1.5f), 48);
 
-        FinishParts.Area(root.Transform, PlatformBack - 4f, PlatformFront);
+        // The area begins at the pole: the camera holds once the character is there, not on the way.
+        FinishParts.Area(root.Transform, -CatchWidth, PlatformFront);
     }
 
     /// <summary>Lays the pole out for its settings: points, gems, cylinder and the catch zone along its height.</summary>

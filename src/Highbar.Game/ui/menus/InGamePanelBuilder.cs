@@ -25,6 +25,10 @@ public static class InGamePanelBuilder
         StageBarBuilder.Build(root, style, new Vector2(0, -180));
         BuildCourseBar(root, style);
 
+        // A soft shade behind the white numbers keeps them readable on the brightest skies.
+        var glow = ScreenKit.Shape("Score Shade", root, new Vector2(420, 190), style.Dim.WithAlpha(0.28f), ImageShape.SoftRectangle);
+        glow.Softness = 80;
+        glow.RectTransform.Pin(new Vector2(0.5f, 1f), glow.RectTransform.SizeDelta, new Vector2(0, -355));
         hud.scoreText = ScreenKit.Label("Score", root, "0", 130, Color.White, new Vector2(800, 160));
         hud.scoreText.RectTransform.Pin(new Vector2(0.5f, 1f), new Vector2(800, 160), new Vector2(0, -370));
 

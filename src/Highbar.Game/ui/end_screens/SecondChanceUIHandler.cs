@@ -32,6 +32,9 @@ public sealed class SecondChanceUIHandler : BaseUIHandler
     public bool isVideoWatching;
 #pragma warning restore IDE1006
 
+    /// <summary>Whether the countdown is running (the offer's answer is read from now on).</summary>
+    public bool IsCountingDown => countdown is not null;
+
     /// <summary>Seconds counted so far by the running countdown.</summary>
     public float timer { get; private set; }
 

@@ -41,9 +41,17 @@ public sealed class GameOverUIHandler : BaseUIHandler
         texts.Fill(LevelFormat, currentLevelNumber, isHighScore);
     }
 
-    public override void AppearStarted()
+    // A video may finish loading while the screen is up; the offer follows it.
+    protected override void OnUpdate() => RefreshOffer();
+
+    private void RefreshOffer()
     {
         if (skipButton is not null) skipButton.Interactable = RewardedVideo.IsReady();
+    }
+
+    public override void AppearStarted()
+    {
+        RefreshOffer();
         ScreenTweens.Width(skipButtonImage, ButtonWidth, ScoreScreenTexts.IntroDelay, ScoreScreenTexts.IntroTime, Highbar.Engine.Tweening.Ease.InOutQuart);
         texts.PlayIntro(isHighScore, ButtonWidth, skipButtonText);
     }

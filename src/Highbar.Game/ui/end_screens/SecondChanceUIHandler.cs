@@ -51,10 +51,18 @@ public sealed class SecondChanceUIHandler : BaseUIHandler
         if (fill is not null) fill.Color = colorGrad.Evaluate(1f);
     }
 
+    // A video may finish loading while the screen is up; the offer follows it.
+    protected override void OnUpdate() => RefreshOffer();
+
+    private void RefreshOffer()
+    {
+        if (watchButton is not null) watchButton.Interactable = RewardedVideo.IsReady();
+    }
+
     public override void AppearStarted()
     {
         isShown = true;
-        if (watchButton is not null) watchButton.Interactable = RewardedVideo.IsReady();
+        RefreshOffer();
     }
 
     public override void AppearCompleted()

@@ -70,6 +70,14 @@ public sealed class StageCompleteUIHandler : BaseUIHandler
         menuFade?.Disappear(true);
     }
 
+    // A video may finish loading while the screen is up; the offer follows it.
+    protected override void OnUpdate() => RefreshOffer();
+
+    private void RefreshOffer()
+    {
+        if (watchButton is not null) watchButton.Interactable = RewardedVideo.IsReady();
+    }
+
     public override void AppearStarted()
     {
         isShown = true;
@@ -78,7 +86,7 @@ public sealed class StageCompleteUIHandler : BaseUIHandler
         zelkShineParticles?.Play();
         StartRoutine(DeclineButtonRoutine());
         confettiParticle?.Play();
-        if (watchButton is not null) watchButton.Interactable = RewardedVideo.IsReady();
+        RefreshOffer();
 
         if (watchButtonRoot is not null)
             watchButtonRoot.TweenWidth(WatchButtonWidth, IntroTime).SetEase(Ease.InOutQuart).SetDelay(IntroDelay).OnComplete(OnWatchButtonGrown);

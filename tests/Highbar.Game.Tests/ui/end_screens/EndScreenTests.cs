@@ -154,4 +154,19 @@ public class EndScreenTests : GameTest
         Assert.False(f.Shown(UIHandlerType.Loading));
         Assert.Equal(2, Prefs.GetInt(UserDataManager.CurrentLevelKey));
     }
+
+    [Fact]
+    public void An_offer_becomes_pressable_when_a_video_finishes_loading_while_the_screen_is_up()
+    {
+        bool ready = false;
+        RewardedVideo.IsReady = () => ready;
+        var f = Playing();
+        f.Manager.GameOver();
+        Host.RunSeconds(2f);
+        var skip = f.Screen<GameOverUIHandler>().skipButton!;
+        Assert.False(skip.Interactable);
+        ready = true;
+        Frame();
+        Assert.True(skip.Interactable);
+    }
 }

@@ -91,9 +91,10 @@ public static class Launcher
         Engine.Input.PlayerInput.AddSource(finger);
         var settings = runtime.Content.TryLoadWithErrors<AutoPlaySettings>(AutoPlaySettings.ContentPath, out var loaded, out var errors) ? loaded : null;
         if (settings is null) foreach (var e in errors) Log.Error($"{AutoPlaySettings.ContentPath}: {e}");
+        // The game scene picks its level when it is built, so the start level is stored before the loader runs.
+        if (options.Level is { } level) Prefs.SetInt(UserDataManager.CurrentLevelKey, level - 1);
         var player = runtime.AddSystem(new AutoPlayer(finger, settings ?? new AutoPlaySettings(), seed, recorder)
         {
-            StartLevel = options.Level,
             MaxAttempts = options.Levels,
         });
         Log.Info("autoplay: the built-in player plays");

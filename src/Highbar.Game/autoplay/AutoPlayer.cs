@@ -42,9 +42,6 @@ public sealed class AutoPlayer : EngineSystem
         random = new Random(seed);
     }
 
-    /// <summary>The 1-based level to play first; none plays on from the stored level.</summary>
-    public int? StartLevel { get; init; }
-
     /// <summary>Finished attempts after which the player stops asking for more; none plays on.</summary>
     public int? MaxAttempts { get; init; }
 
@@ -72,8 +69,6 @@ public sealed class AutoPlayer : EngineSystem
                     {
                         playPressed = true;
                         waitUntil = -1f;
-                        if (StartLevel is { } level && recorder is { Attempts.Count: 0 } && UserDataManager.Instance is { } data)
-                            data.CurrentLevel = level - 1;
                         recorder?.AttemptStarted(gm, character);
                         gm.LevelStarted();
                     }
@@ -290,5 +285,6 @@ public sealed class AutoPlayer : EngineSystem
         finger.Release();
     }
 }
+
 
 

@@ -1,0 +1,42 @@
+using Highbar.Engine.Core;
+using Highbar.Engine.Input;
+using Highbar.Engine.Storage;
+using Highbar.Game.Tests.framework;
+using Xunit;
+using ZelkGames;
+
+namespace Highbar.Game.Tests.autoplay;
+
+/// <summary>The built-in player over every shipped level of the game, as the executable runs it: each is won within three attempts.</summary>
+public sealed class ShippedLevelsTests : FrameworkTest
+{
+    public const int AttemptsAllowed = 3;
+
+    public static TheoryData<int> Levels()
+    {
+        var data = new TheoryData<int>();
+        for (int level = 1; level <= 24; level++) data.Add(level);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void Each_shipped_level_is_won_within_three_attempts(int level)
+    {
+        var finger = new ScriptedInputSource();
+        finger.SetScreenSize(540, 960);
+        PlayerInput.AddSource(finger);
+        Prefs.SetInt(UserDataManager.CurrentLevelKey, level - 1);
+        var recorder = Runtime.AddSystem(new RunRecorder(level));
+        Runtime.AddSystem(new AutoPlayer(finger, new AutoPlaySettings { ArcTolerance = 1.6f }, level, recorder) { MaxAttempts = AttemptsAllowed });
+        LoaderSceneBuilder.Start(Runtime);
+        FramesUntil(() => recorder.Attempts.Count >= AttemptsAllowed || HasWin(recorder), timeoutSeconds: 240);
+        Assert.True(HasWin(recorder), $"level {level}: {string.Join(", ", recorder.Attempts.Select(a => $"id {a.Id} {a.Result}"))}");
+    }
+
+    private static bool HasWin(RunRecorder recorder)
+    {
+        foreach (var a in recorder.Attempts) if (a.Result == "won") return true;
+        return false;
+    }
+}

@@ -184,8 +184,7 @@ public sealed class AutoPlayer : EngineSystem
     private void Hang()
     {
         var r = reading;
-        bool forward = r.AngularSpeed > 0f;
-        if (forward && pressed && r.HangSeconds >= settings.MinHangSeconds && WantsRelease(r))
+        if (pressed && r.HangSeconds >= settings.MinHangSeconds && WantsRelease(r))
         {
             Lift();
             releasedAt = Time.GameTime;
@@ -196,17 +195,28 @@ public sealed class AutoPlayer : EngineSystem
 
     /// <summary>
     /// Lets go when the arc the body would fly from here passes close to the next bar ahead, as a
-    /// practised player judges it; with no bar ahead, or after hanging too long, in the usual window.
+    /// practised player judges it: swinging forward below the bar, or, when the swing has gone
+    /// over the top and turns backward, as it comes over the front. With no bar ahead, or after
+    /// hanging too long, in the usual window.
     /// </summary>
     private bool WantsRelease(in SwingReading r)
     {
-        bool inWindow = r.Angle > settings.ReleaseFromAngle + jitter && r.Angle < settings.ReleaseToAngle + jitter;
-        if (!(r.Angle > settings.ArcFromAngle && r.Angle < settings.ArcToAngle)) return false;
+        bool forward = r.AngularSpeed > 0f;
+        bool arcWindow = forward
+            ? r.Angle > settings.ArcFromAngle && r.Angle < settings.ArcToAngle
+            : r.Angle > OverTopFromAngle && r.Angle < OverTopToAngle;
+        if (!arcWindow) return false;
+        bool inWindow = forward
+            ? r.Angle > settings.ReleaseFromAngle + jitter && r.Angle < settings.ReleaseToAngle + jitter
+            : r.HangSeconds >= settings.MaxHangSeconds;
         if (NextGripAhead(r.Grip.Z) is not { } target)
             return inWindow && (r.Speed >= settings.ReleaseSpeed || r.HangSeconds >= settings.MaxHangSeconds);
         if (r.HangSeconds >= settings.MaxHangSeconds && inWindow) return true;
         return PredictedMiss(r.Body, bodyVelocity, target) < settings.ArcTolerance + jitter * 0.05f;
     }
+
+    // Coming over the top of the bar toward the front, the body flies forward and a little down.
+    private const float OverTopFromAngle = 40f, OverTopToAngle = 110f;
 
     private Vector3? NextGripAhead(float heldZ)
     {

@@ -206,6 +206,7 @@ public sealed class AutoPlayer : EngineSystem
             ? r.Angle > settings.ArcFromAngle && r.Angle < settings.ArcToAngle
             : r.Angle > OverTopFromAngle && r.Angle < OverTopToAngle;
         if (!arcWindow) return false;
+        if (!forward) return r.HangSeconds >= 3f * settings.MaxHangSeconds; // only to break out of a loop that never turns
         bool inWindow = forward
             ? r.Angle > settings.ReleaseFromAngle + jitter && r.Angle < settings.ReleaseToAngle + jitter
             : r.HangSeconds >= settings.MaxHangSeconds;

@@ -1,4 +1,3 @@
-using Highbar.Engine.Core;
 using Highbar.Engine.Physics;
 
 namespace ZelkGames;
@@ -36,11 +35,7 @@ public sealed class NearDeathSensor : ZGBehaviour
 
     protected override void OnCreate() => boxCol ??= GetComponent<BoxCollider>();
 
-    /// <summary>A body over the finish that has neither finished nor left the sensor by then has fallen after all (say, onto a rim).</summary>
-    public const float LandingSeconds = 2f;
-
     private bool deferredFall;
-    private float deferredSince;
 
     protected override void OnTriggerEnter(Collider other) => Sense();
 
@@ -48,7 +43,7 @@ public sealed class NearDeathSensor : ZGBehaviour
     {
         if (!deferredFall) return;
         var character = FindFirst<CharacterPoseHandler>();
-        if (character != null && (BelowFinish(character) || Time.GameTime - deferredSince > LandingSeconds)) Sense();
+        if (character != null && BelowFinish(character)) Sense();
     }
 
     private static bool BelowFinish(CharacterPoseHandler character)
@@ -68,9 +63,8 @@ public sealed class NearDeathSensor : ZGBehaviour
         if (character == null || character.IsAttached) return;
         // A finish pool lies below the sensor's top: a body over the finish is landing, not falling,
         // unless it drops below the finish (then it missed, and the fall counts after all).
-        if (character.HasReachedFinishArea && !BelowFinish(character) && !(deferredFall && Time.GameTime - deferredSince > LandingSeconds))
+        if (character.HasReachedFinishArea && !BelowFinish(character))
         {
-            if (!deferredFall) deferredSince = Time.GameTime;
             deferredFall = true;
             return;
         }

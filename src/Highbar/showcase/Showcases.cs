@@ -20,6 +20,7 @@ public static class Showcases
         ("ads", "the banner along the bottom, then an interstitial and a rewarded video covering the window with their countdowns", AdsShowcase.Build),
         ("consent", "the consent popup over a blurred level, answered step by step, then the review prompt", ConsentShowcase.BuildConsent),
         ("settings-menu", "the main screen's settings menu popping open, switching vibration off and on, and closing", ConsentShowcase.BuildSettingsMenu),
+        ("themes", "every theme in turn: the start view over the platform, then the jump into the play view with the next bar in sight", ThemesShowcase.Build),
         ("render-bench", "300 meshes, a 12-body figure and 500 particles, for frame-time measurement", RenderBenchScene.Build),
         ("figure", "the gymnast ragdoll hanging from a bar, tucking and stretching to pump its swing", FigureShowcase.BuildSwing),
         ("figure-poses", "every pose of the gymnast's controller, drawn exactly as animated", FigureShowcase.BuildPoses),

@@ -12,11 +12,15 @@ public sealed record ThemeLight
     public float SunIntensity { get; init; } = 0.68f;
     [JsonConverter(typeof(ThemeColorConverter))] public Color Ambient { get; init; } = new(0.46f, 0.47f, 0.55f);
     /// <summary>Which way the sunlight travels.</summary>
+    [JsonConverter(typeof(Vector3ArrayConverter))]
     public Vector3 SunDirection { get; init; } = new(-0.55f, -1f, 0.35f);
+    /// <summary>Grips drawn without shading, so they glow at night.</summary>
+    public bool GlowingBars { get; init; }
 
     public void Apply(DirectionalLight? sun)
     {
         RenderSettings.Current.AmbientLight = Ambient;
+        LevelMaterials.Bar.Shader = GlowingBars ? ShaderKind.Unlit : ShaderKind.Lit;
         if (sun == null) return;
         sun.Color = SunColor;
         sun.Intensity = SunIntensity;

@@ -1,0 +1,89 @@
+using System.Numerics;
+using Highbar.Engine.Core;
+using Highbar.Engine.Rendering;
+
+namespace ZelkGames;
+
+/// <summary>
+/// A look made once per theme: one shared mesh per material. Placing it adds one renderer per
+/// material under a parent, so every copy of a look draws in the same batches.
+/// </summary>
+public sealed class LookModel
+{
+    private readonly List<(Material Material, Mesh Mesh)> parts;
+
+    public LookModel(string name, List<(Material, Mesh)> parts)
+    {
+        Name = name;
+        this.parts = parts;
+    }
+
+    public string Name { get; }
+    public IReadOnlyList<(Material Material, Mesh Mesh)> Parts => parts;
+
+    public bool IsEmpty => parts.Count == 0;
+
+    /// <summary>Renderers for every part under <paramref name="parent"/>, at its origin; returns the first (null when empty).</summary>
+    public MeshRenderer? Place(Transform parent, Vector3? localPosition = null)
+    {
+        MeshRenderer? first = null;
+        foreach (var (material, mesh) in parts)
+        {
+            var o = new SceneObject(Name + "." + material.Name, parent);
+            if (localPosition is { } p) o.Transform.LocalPosition = p;
+            var r = o.AddComponent<MeshRenderer>();
+            r.Mesh = mesh;
+            r.Material = material;
+            first ??= r;
+        }
+        return first;
+    }
+
+    /// <summary>The box around every part's mesh, in the look's own space.</summary>
+    public (Vector3 Min, Vector3 Max) Bounds()
+    {
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var (_, mesh) in parts)
+        {
+            if (mesh.VertexCount == 0) continue;
+            min = Vector3.Min(min, mesh.BoundsMin);
+            max = Vector3.Max(max, mesh.BoundsMax);
+        }
+        return min.X > max.X ? (Vector3.Zero, Vector3.Zero) : (min, max);
+    }
+}
+
+/// <summary>Collects shapes per material, then bakes them into a <see cref="LookModel"/>.</summary>
+public sealed class ModelBuilder
+{
+    private readonly List<(Material Material, MeshBuilder Builder, ShapePen Pen)> parts = new();
+
+    public ModelBuilder(string name) => Name = name;
+
+    public string Name { get; }
+
+    /// <summary>The pen drawing with <paramref name="material"/>, at the identity placement, white and unmasked.</summary>
+    public ShapePen With(Material material)
+    {
+        foreach (var p in parts)
+        {
+            if (!ReferenceEquals(p.Material, material)) continue;
+            p.Pen.Placement = Matrix4x4.Identity;
+            p.Pen.Paint();
+            return p.Pen;
+        }
+        var builder = new MeshBuilder();
+        var pen = new ShapePen(builder);
+        parts.Add((material, builder, pen));
+        return pen;
+    }
+
+    public LookModel Build()
+    {
+        var baked = new List<(Material, Mesh)>(parts.Count);
+        foreach (var (material, builder, _) in parts)
+            if (builder.VertexCount > 0) baked.Add((material, builder.Build(Name + "." + material.Name)));
+        return new LookModel(Name, baked);
+    }
+}

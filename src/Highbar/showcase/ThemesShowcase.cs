@@ -1,0 +1,174 @@
+using System.Numerics;
+using Highbar.Engine.Animation;
+using Highbar.Engine.Core;
+using Highbar.Engine.Ragdoll;
+using Highbar.Engine.Rendering;
+using ZelkGames;
+using ZelkGames.Framework;
+
+namespace Highbar.Showcase;
+
+/// <summary>
+/// Every theme in turn on the second level: the start view over the platform with the gymnast
+/// waiting, then the opening jump (the camera blends to the play view and the fog eases in) and
+/// the gymnast hanging from the second bar with the next one in view. Each theme lasts
+/// <see cref="FramesPerTheme"/> frames: the start view is settled by frame <see cref="StartShotFrame"/>
+/// of it and the play view by <see cref="PlayShotFrame"/>, which is where the README's pictures are taken.
+/// </summary>
+internal static class ThemesShowcase
+{
+    public const string Level = "level_02";
+    public const int JumpFrame = 150;
+    public const int FramesPerTheme = 360;
+    public const int StartShotFrame = 140;
+    public const int PlayShotFrame = 350;
+    private const string SceneName = "themes-showcase";
+
+    public static void Build()
+    {
+        ZelkFramework.RemoteConfig.IsGeneratingZelk = true;
+        var runtime = EngineRuntime.Current;
+        LevelScenes.RegisterAll(runtime.Scenes, runtime.Content);
+        var tour = new SceneObject("ThemeTour");
+        runtime.Scenes.MoveToPersistent(tour);
+        var component = tour.AddComponent<ThemeTour>();
+        component.themes = AllThemes();
+        if (!runtime.Scenes.IsRegistered(SceneName)) runtime.Scenes.Register(SceneName, _ => component.BuildScene());
+    }
+
+    /// <summary>Every theme once, in the order of the sets.</summary>
+    private static List<LevelThemeDetails> AllThemes()
+    {
+        var seen = new List<LevelThemeDetails>();
+        for (int s = ThemeLibrary.Sets.Count - 1; s >= 0; s--)
+            foreach (var theme in ThemeLibrary.Sets[s].Themes)
+                if (!seen.Contains(theme)) seen.Add(theme);
+        return seen;
+    }
+
+    /// <summary>Builds one theme's scene at a time and moves the stand-in gymnast through it.</summary>
+    private sealed class ThemeTour : Component
+    {
+        public List<LevelThemeDetails> themes = new();
+        private int frame = -1;
+        private int index = -1;
+        private StandIn? standIn;
+
+        protected override void OnUpdate()
+        {
+            if (themes.Count == 0) return;
+            frame++;
+            int local = frame % FramesPerTheme;
+            var scenes = EngineRuntime.Current.Scenes;
+            if (local == 0)
+            {
+                index = (index + 1) % themes.Count;
+                Highbar.Engine.Diagnostics.Log.Info($"theme showcase: {themes[index].Name}");
+                scenes.Load(SceneName, LoadSceneMode.Single);
+            }
+            if (local == 1) scenes.Load(Level, LoadSceneMode.Additive);
+            if (local == JumpFrame) Jump();
+        }
+
+        /// <summary>The scene around the level: hub, pool, the game's scenery showing this theme alone, the stand-in.</summary>
+        public void BuildScene()
+        {
+            new SceneObject("Hub").AddComponent<EventDelegateManager>();
+            // Records the menu fog the scenery sets below as the scene's defaults, as in the game scene.
+            new SceneObject(nameof(SettingsManager)).AddComponent<SettingsManager>();
+            var pool = new SceneObject(nameof(ObjectPooler)).AddComponent<ObjectPooler>();
+            LevelPiecePool.AddTo(pool, EngineRuntime.Current.Templates);
+            var scenery = new GameScenery(EngineRuntime.Current.Content);
+            scenery.AddPoolItems(pool);
+            scenery.Build();
+            scenery.ThemeManager!.themeSetups = [new ThemeSetup { Name = "showcase", Themes = [themes[index]] }];
+            standIn = StandIn.Create();
+        }
+
+        private void Jump()
+        {
+            EventDelegateManager.Instance?.RaiseCharacterInitialJump();
+            standIn?.JumpTo(2);
+        }
+    }
+
+    /// <summary>
+    /// The gymnast as animated (no physics): waiting on the start platform, then flying in an arc to
+    /// a bar and hanging from it, its follow point leading the play camera like the character's.
+    /// </summary>
+    private sealed class StandIn : Component
+    {
+        /// <summary>From the grip down to the figure's feet while it hangs by straight arms.</summary>
+        private const float HangDrop = 2.3f;
+
+        private Puppet? puppet;
+        private Transform? follow;
+        private Vector3 from, to;
+        private float flight = -1f;
+        private bool placed;
+        private int targetBar;
+
+        public static StandIn Create()
+        {
+            var root = new SceneObject("StandIn");
+            var puppet = HumanoidFigure.Build(root, new HumanoidFigureOptions { ControllerPath = CharacterTemplate.ControllerPath });
+            puppet.MappingWeight = 0f;
+            foreach (var body in puppet.Bodies) body.UseGravity = false;
+            var standIn = root.AddComponent<StandIn>();
+            standIn.puppet = puppet;
+            standIn.follow = new SceneObject("FollowPoint").Transform;
+            return standIn;
+        }
+
+        public void JumpTo(int bar)
+        {
+            targetBar = bar;
+            flight = 0f;
+            from = Transform.Position;
+            if (Grip(bar) is { } grip) to = grip;
+            puppet?.Animator?.Play("Main");
+            puppet?.Animator?.SetFloat("MainBlend", 1f);
+            puppet?.Animator?.SetFloat("FlyingBlend", 1f);
+        }
+
+        protected override void OnUpdate()
+        {
+            if (!placed && LevelManager.Instance is { IsInitialized: true } level && level.CharacterStartPoint is { } start)
+            {
+                placed = true;
+                Transform.Position = start.Position;
+                Transform.Rotation = start.Rotation;
+                puppet?.Animator?.Play("Idle");
+                Component.FindFirst<CameraFollowTargets>()?.SetFollowTarget(follow);
+            }
+            if (flight >= 0f)
+            {
+                flight += Time.DeltaTime / 1.3f;
+                float t = Math.Clamp(flight, 0f, 1f);
+                // A ballistic-looking arc from the platform up to the grip, the body hanging below it on arrival.
+                var hang = to - new Vector3(0f, HangDrop, 0f);
+                var p = Vector3.Lerp(from, hang, t) + new Vector3(0f, 3.5f * 4f * t * (1f - t), 0f);
+                Transform.Position = p;
+                if (flight >= 1f)
+                {
+                    flight = -1f;
+                    puppet?.Animator?.SetFloat("MainBlend", 0f);
+                    puppet?.Animator?.SetFloat("HoldingBlend", 0.6f);
+                }
+            }
+            if (follow != null)
+            {
+                // The character's follow point: the bar while hanging, the centre of mass otherwise.
+                follow.Position = flight < 0f && targetBar > 0 ? to : Transform.Position + new Vector3(0f, flight >= 0f ? -1f : 1f, 0f);
+            }
+        }
+
+        private static Vector3? Grip(int bar)
+        {
+            var grips = new List<BarTargetHandler>();
+            Component.FindAll(grips);
+            grips.Sort((a, b) => a.Transform.Position.Z.CompareTo(b.Transform.Position.Z));
+            return bar - 1 < grips.Count ? grips[bar - 1].Transform.Position : null;
+        }
+    }
+}

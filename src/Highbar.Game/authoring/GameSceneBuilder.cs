@@ -19,6 +19,7 @@ public sealed class GameSceneBuilder
     private readonly UserDataSettings userDataSettings;
     private readonly LoadingPanelSettings loadingPanelSettings;
     private readonly LevelSetupList levelSetups;
+    private readonly GameScenery scenery;
     private readonly ScreenStyle screenStyle;
 
     public GameSceneBuilder(ContentLibrary content)
@@ -27,6 +28,7 @@ public sealed class GameSceneBuilder
         userDataSettings = AuthoredRecord.Load<UserDataSettings>(content, UserDataSettings.ContentPath);
         loadingPanelSettings = AuthoredRecord.Load<LoadingPanelSettings>(content, LoadingPanelSettings.ContentPath);
         levelSetups = AuthoredRecord.Load<LevelSetupList>(content, LevelSetupList.ContentPath);
+        scenery = new GameScenery(content);
         screenStyle = AuthoredRecord.Load<ScreenStyle>(content, ScreenStyle.ContentPath);
     }
 
@@ -46,13 +48,17 @@ public sealed class GameSceneBuilder
 
         new SceneObject(nameof(EventDelegateManager)).AddComponent<EventDelegateManager>();
         // The pool of short-lived objects, with the level pieces' gems and boxes.
-        LevelPiecePool.Create();
+        scenery.AddPoolItems(LevelPiecePool.Create());
         new SceneObject(nameof(InputManager)).AddComponent<InputManager>();
         new SceneObject(nameof(Framework.Analytics.EventsHandler)).AddComponent<Framework.Analytics.EventsHandler>();
 
         // The store outlives the scene that first made it; later game scenes use that one.
         if (Component.FindFirst<UserDataManager>() is null)
             new SceneObject(nameof(UserDataManager)).AddComponent<UserDataManager>().Configure(userDataSettings);
+
+        // Sky, menu fog (the defaults the settings manager records), themes, camera and effects;
+        // after the store, whose level the theme manager reads when it is created.
+        scenery.Build();
 
         new SceneObject(nameof(LevelSegmentManager)).AddComponent<LevelSegmentManager>();
         var levels = new SceneObject(nameof(LevelHandler)).AddComponent<LevelHandler>();

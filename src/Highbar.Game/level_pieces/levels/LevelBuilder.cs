@@ -88,6 +88,7 @@ public static class LevelBuilder
         var manager = root.AddComponent<LevelManager>();
         manager.StartPlatform = start;
         manager.FinishPlatform = finish;
+        LevelScenery.Dress(root);
         return new BuiltLevel(root, manager, start, finish);
     }
 

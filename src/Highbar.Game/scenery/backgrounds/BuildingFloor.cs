@@ -32,7 +32,7 @@ public sealed class BuildingFloor : FloorBase
         var p = new Vector3(startPos.X, 0f, startPos.Z + StartGap);
         while (true)
         {
-            var pick = buildingFloorTemplates.GetRandom();
+            var pick = SceneryRandom.Pick(buildingFloorTemplates);
             if (pick == null) break;
             float length = pick.Length;
             if (endPos.Z < p.Z + length) break;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Highbar.Engine.Core;
 using Highbar.Engine.Diagnostics;
-using Highbar.Engine.Randomness;
 
 namespace ZelkGames;
 
@@ -38,7 +37,7 @@ public sealed class SceneryBackground : BackgroundBase
         {
             var o = sceneryObjectTemplate.Instantiate(Transform);
             o.Transform.LocalPosition = new Vector3(0f, 0f, z);
-            float h = Rng.Range(baseHeight - heightDiff, baseHeight + heightDiff);
+            float h = SceneryRandom.Range(baseHeight - heightDiff, baseHeight + heightDiff);
             o.Transform.LocalScale = new Vector3(baseScale, h, baseScale);
             Placed.Add(o);
         }

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Highbar.Engine.Core;
 using Highbar.Engine.Input;
-using Highbar.Engine.Randomness;
 
 namespace ZelkGames;
 
@@ -43,7 +42,7 @@ public sealed class Shake : Component
         }
         float radius = shakeAmount;
         if (WillShakeDampen && shakeTime > 0f) radius *= shakeDuration / shakeTime;
-        camTransform.LocalPosition = originalPos + Rng.InsideUnitSphere * radius;
+        camTransform.LocalPosition = originalPos + SceneryRandom.Stream.InsideUnitSphere() * radius;
         shakeDuration -= (IsUnscaled ? Time.UnscaledDeltaTime : Time.DeltaTime) * decreaseFactor;
     }
 

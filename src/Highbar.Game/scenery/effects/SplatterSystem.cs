@@ -1,6 +1,5 @@
 using System.Numerics;
 using Highbar.Engine.Core;
-using Highbar.Engine.Randomness;
 using Highbar.Engine.Rendering;
 
 namespace ZelkGames;
@@ -51,21 +50,21 @@ public sealed class SplatterSystem : MonoSingleton<SplatterSystem>
         if (splat == null) return;
         var t = splat.Transform;
         t.SetParent(parent ?? Parent ?? Transform, worldPositionStays: true);
-        if (SplatterSprites.Count > 0) splat.SetSprite(SplatterSprites[Rng.Range(0, SplatterSprites.Count)]);
+        if (SplatterSprites.Count > 0) splat.SetSprite(SplatterSprites[SceneryRandom.Index(SplatterSprites.Count)]);
 
         // Later splats of one emission lie whole units in front of or behind earlier ones.
         t.Position = new Vector3(position.X, position.Y, index);
 
-        float r = Rng.Range(MinScale, MaxScale);
+        float r = SceneryRandom.Range(MinScale, MaxScale);
         float world = t.LossyScale.X;
         float toLocal = MathF.Abs(world) > 1e-6f ? t.LocalScale.X / world : 1f;
         t.LocalScale = new Vector3(r, r, r) * toLocal;
 
-        var shade = color * Rng.Range(MinIntensity, MaxIntensity);
-        splat.SetColor(shade.WithAlpha(Rng.Range(MinAlpha, MaxAlpha)));
+        var shade = color * SceneryRandom.Range(MinIntensity, MaxIntensity);
+        splat.SetColor(shade.WithAlpha(SceneryRandom.Range(MinAlpha, MaxAlpha)));
 
         var euler = t.EulerAnglesWorld;
-        t.EulerAnglesWorld = new Vector3(euler.X, euler.Y, Rng.Range(MinAngle, MaxAngle));
+        t.EulerAnglesWorld = new Vector3(euler.X, euler.Y, SceneryRandom.Range(MinAngle, MaxAngle));
 
         var scale = t.LocalScale;
         if (FadesIn) StartRoutine(splat.FadeIn(FadeInDuration, scale * FadeInStartingScale, scale));

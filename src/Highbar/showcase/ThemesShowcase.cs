@@ -11,17 +11,21 @@ namespace Highbar.Showcase;
 /// <summary>
 /// Every theme in turn on the second level: the start view over the platform with the gymnast
 /// waiting, then the opening jump (the camera blends to the play view and the fog eases in) and
-/// the gymnast hanging from the second bar with the next one in view. Each theme lasts
-/// <see cref="FramesPerTheme"/> frames: the start view is settled by frame <see cref="StartShotFrame"/>
-/// of it and the play view by <see cref="PlayShotFrame"/>, which is where the README's pictures are taken.
+/// the gymnast hanging from the second bar with the next one in view, and last the looks of the
+/// pieces that move (a turning wheel with its grips, a rail with its grip, a slide) on the finish
+/// platform. Each theme lasts <see cref="FramesPerTheme"/> frames: the start view is settled by
+/// frame <see cref="StartShotFrame"/> of it, the play view by <see cref="PlayShotFrame"/> and the
+/// moving pieces by <see cref="GalleryShotFrame"/>, which is where the README's pictures are taken.
 /// </summary>
 internal static class ThemesShowcase
 {
     public const string Level = "level_02";
     public const int JumpFrame = 150;
-    public const int FramesPerTheme = 360;
+    public const int GalleryFrame = 360;
+    public const int FramesPerTheme = 480;
     public const int StartShotFrame = 140;
     public const int PlayShotFrame = 350;
+    public const int GalleryShotFrame = 470;
     private const string SceneName = "themes-showcase";
 
     public static void Build()
@@ -68,6 +72,7 @@ internal static class ThemesShowcase
             }
             if (local == 1) scenes.Load(Level, LoadSceneMode.Additive);
             if (local == JumpFrame) Jump();
+            if (local == GalleryFrame) Gallery.Show(themes[index]);
         }
 
         /// <summary>The scene around the level: hub, pool, the game's scenery showing this theme alone, the stand-in.</summary>
@@ -89,6 +94,52 @@ internal static class ThemesShowcase
         {
             EventDelegateManager.Instance?.RaiseCharacterInitialJump();
             standIn?.JumpTo(2);
+        }
+    }
+
+    /// <summary>The looks of the moving pieces, standing on the finish platform, and a camera on them.</summary>
+    private static class Gallery
+    {
+        private static readonly Vector3 WheelCentre = new(1f, 7.2f, 45.5f);
+        private const float WheelRadius = 2f;
+
+        public static void Show(LevelThemeDetails theme)
+        {
+            if (theme.FlywheelVisual is { } wheel)
+            {
+                var o = wheel.Instantiate(null, WheelCentre);
+                o.Transform.LocalScale = new Vector3(WheelRadius);
+                o.AddComponent<Turn>().DegreesPerSecond = -40f;
+                for (int i = 0; i < 2; i++)
+                {
+                    float a = MathF.PI * (0.2f + i);
+                    var at = WheelCentre + new Vector3(0f, MathF.Sin(a), MathF.Cos(a)) * WheelRadius * 1.03f;
+                    theme.MovingBarVisual?.Instantiate(null, at);
+                }
+            }
+            if (theme.LinearRailBarVisual is { } rail)
+            {
+                var o = rail.Instantiate(null, new Vector3(1f, 12.5f, 41f));
+                var from = new Vector3(1f, 12.5f, 41f);
+                var to = new Vector3(0f, 14f, 53f);
+                o.GetComponent<RailBuilder>()?.BuildRail(from, to);
+                theme.MovingBarVisual?.Instantiate(null, Vector3.Lerp(from, to + Vector3.UnitX, 0.45f));
+            }
+            theme.SlideVisual?.Instantiate(null, new Vector3(1f, 6.5f, 48.5f));
+
+            var camera = new SceneObject("GalleryCam").AddComponent<VirtualCamera>();
+            camera.Priority = 100;
+            camera.Transform.Position = new Vector3(17f, 11f, 33f);
+            camera.Transform.LookAt(new Vector3(1f, 8.5f, 48f));
+            camera.Lens = new Lens(CameraProjection.Perspective, 50f, 5f, 0.3f, 600f);
+        }
+
+        private sealed class Turn : Component
+        {
+            public float DegreesPerSecond;
+
+            protected override void OnUpdate() =>
+                Transform.LocalRotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitX, DegreesPerSecond * Time.DeltaTime * MathF.PI / 180f);
         }
     }
 

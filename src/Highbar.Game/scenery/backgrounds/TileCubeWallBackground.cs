@@ -36,9 +36,15 @@ public sealed class TileCubeWallBackground : BackgroundBase
     public List<TileCube> tileCubes = new();
 #pragma warning restore IDE1006
 
+    // Each cube's transform and its (z, y) in the noise, made once: the cubes never move.
+    private readonly List<Transform> cubeTransforms = new();
+    private readonly List<Vector2> cubePlaces = new();
+
     public override void Initialize(Vector3 startPos, Vector3 endPos)
     {
         tileCubes = new List<TileCube>();
+        cubeTransforms.Clear();
+        cubePlaces.Clear();
         Transform.Position = Vector3.Zero;
         if (tileCubeTemplate is null) return;
         float step = tileSize + tileSpacing;
@@ -55,6 +61,8 @@ public sealed class TileCubeWallBackground : BackgroundBase
                 o.Transform.LocalScale = new Vector3(Depth(z, y, Vector2.Zero), tileSize, tileSize);
                 var cube = o.GetComponent<TileCube>() ?? o.AddComponent<TileCube>();
                 tileCubes.Add(cube);
+                cubeTransforms.Add(o.Transform);
+                cubePlaces.Add(new Vector2(z, y));
             }
         }
     }
@@ -62,12 +70,12 @@ public sealed class TileCubeWallBackground : BackgroundBase
     protected override void OnUpdate()
     {
         var offset = perlinOffset;
-        for (int i = 0; i < tileCubes.Count; i++)
+        for (int i = 0; i < cubeTransforms.Count; i++)
         {
-            var t = tileCubes[i].Transform;
-            var p = t.Position;
+            var t = cubeTransforms[i];
+            var place = cubePlaces[i];
             var scale = t.LocalScale;
-            t.LocalScale = new Vector3(Depth(p.Z, p.Y, offset), scale.Y, scale.Z);
+            t.LocalScale = new Vector3(Depth(place.X, place.Y, offset), scale.Y, scale.Z);
         }
         perlinOffset += perlinShiftSpeed * Time.DeltaTime;
     }

@@ -20,7 +20,7 @@ public static class BackgroundLooks
             CubeWallBackgroundSpec cubes => Cubes(name, cubes, palette),
             _ => throw new ArgumentException($"no background for {spec.GetType().Name}"),
         };
-        var ground = spec.Ground is { } g ? GroundModel(name + ".Ground", g, palette) : null;
+        var ground = spec.Ground is { } g ? LookModel.Deferred(name + ".Ground", () => GroundModel(name + ".Ground", g, palette)) : null;
         return new Template(name, root =>
         {
             background(new SceneObject("Background", root.Transform));
@@ -81,9 +81,9 @@ public static class BackgroundLooks
 
     private static Action<SceneObject> Scenery(string name, SceneryBackgroundSpec spec, ThemePalette palette)
     {
-        var variants = SceneryShapes.Build(name, spec.Shape, palette[spec.Material], spec.Seed);
+        var variants = new Lazy<LookModel[]>(() => SceneryShapes.Build(name, spec.Shape, palette[spec.Material], spec.Seed));
         // A fresh pick of variant for every object of the row.
-        var item = new Template(name + ".Item", o => variants[SceneryRandom.Index(variants.Length)].Place(o.Transform));
+        var item = new Template(name + ".Item", o => variants.Value[SceneryRandom.Index(variants.Value.Length)].Place(o.Transform));
         return o =>
         {
             o.Transform.LocalPosition = new Vector3(spec.Position.X, spec.Position.Y, 0f);

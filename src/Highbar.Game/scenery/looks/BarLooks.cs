@@ -16,7 +16,7 @@ public static class BarLooks
 
     public static Template Frame(string theme, BarFrameLookSpec spec, ThemePalette palette)
     {
-        var model = FrameModel(theme + ".BarFrame", spec, palette);
+        var model = LookModel.Deferred(theme + ".BarFrame", () => FrameModel(theme + ".BarFrame", spec, palette));
         return new Template(model.Name, root =>
         {
             root.AddComponent<RegularBarVisualHandler>();
@@ -90,9 +90,9 @@ public static class BarLooks
     /// <summary>A grip look: rigid rod while free, two halves bending at a bone while held; caps and sleeves stay.</summary>
     public static Template Grip(string name, GripLookSpec spec, ThemePalette palette)
     {
-        var rod = RodModel(name + ".Rod", spec, palette, alongX: true);
-        var half = RodModel(name + ".Half", spec, palette, alongX: false);
-        var fixedParts = FixedParts(name + ".Ends", spec, palette);
+        var rod = LookModel.Deferred(name + ".Rod", () => RodModel(name + ".Rod", spec, palette, alongX: true));
+        var half = LookModel.Deferred(name + ".Half", () => RodModel(name + ".Half", spec, palette, alongX: false));
+        var fixedParts = LookModel.Deferred(name + ".Ends", () => FixedParts(name + ".Ends", spec, palette));
         return new Template(name, root =>
         {
             var look = root.AddComponent<BarVisualHandler>();

@@ -19,7 +19,7 @@ public static class FloorLooks
     /// <summary>The slab in the floor's own units: the root is scaled (width, 2, length) from the slab's back end.</summary>
     public static Template Slab(string name, SlabFloorSpec spec, ThemePalette palette)
     {
-        var model = SlabModel(name, spec, palette);
+        var model = LookModel.Deferred(name, () => SlabModel(name, spec, palette));
         return new Template(name, root =>
         {
             var floor = root.AddComponent<HardFloor>();
@@ -87,7 +87,7 @@ public static class FloorLooks
 
     private static (LookModel, Template) Building(string name, BuildingSpec spec, ThemePalette palette)
     {
-        var model = BuildingShapes.Build(name, spec, palette);
+        var model = LookModel.Deferred(name, () => BuildingShapes.Build(name, spec, palette));
         return (model, new Template(name, root => model.Place(root.Transform)));
     }
 

@@ -10,7 +10,8 @@ namespace ZelkGames;
 /// </summary>
 public sealed class LookModel
 {
-    private readonly List<(Material Material, Mesh Mesh)> parts;
+    private List<(Material Material, Mesh Mesh)>? parts;
+    private Func<LookModel>? make;
 
     public LookModel(string name, List<(Material, Mesh)> parts)
     {
@@ -18,16 +19,36 @@ public sealed class LookModel
         this.parts = parts;
     }
 
-    public string Name { get; }
-    public IReadOnlyList<(Material Material, Mesh Mesh)> Parts => parts;
+    private LookModel(string name, Func<LookModel> make)
+    {
+        Name = name;
+        this.make = make;
+    }
 
-    public bool IsEmpty => parts.Count == 0;
+    /// <summary>A look whose meshes are made the first time it is placed: a theme costs nothing until a level wears it.</summary>
+    public static LookModel Deferred(string name, Func<LookModel> make) => new(name, make);
+
+    public string Name { get; }
+
+    public IReadOnlyList<(Material Material, Mesh Mesh)> Parts => Made();
+
+    public bool IsEmpty => Made().Count == 0;
+
+    private List<(Material Material, Mesh Mesh)> Made()
+    {
+        if (parts is null)
+        {
+            parts = make!().Made();
+            make = null;
+        }
+        return parts;
+    }
 
     /// <summary>Renderers for every part under <paramref name="parent"/>, at its origin; returns the first (null when empty).</summary>
     public MeshRenderer? Place(Transform parent, Vector3? localPosition = null)
     {
         MeshRenderer? first = null;
-        foreach (var (material, mesh) in parts)
+        foreach (var (material, mesh) in Made())
         {
             var o = new SceneObject(Name + "." + material.Name, parent);
             if (localPosition is { } p) o.Transform.LocalPosition = p;
@@ -44,7 +65,7 @@ public sealed class LookModel
     {
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
-        foreach (var (_, mesh) in parts)
+        foreach (var (_, mesh) in Made())
         {
             if (mesh.VertexCount == 0) continue;
             min = Vector3.Min(min, mesh.BoundsMin);

@@ -14,9 +14,9 @@ public static class MovingPieceLooks
     public static Template Rail(string theme, RailLookSpec spec, ThemePalette palette)
     {
         string name = theme + ".Rail";
-        var beam = Beam(name + ".Beam", spec, palette);
-        var end = End(name + ".End", spec, palette);
-        var foot = spec.Feet is { } feet ? Foot(name + ".Foot", spec, palette[feet]) : null;
+        var beam = LookModel.Deferred(name + ".Beam", () => Beam(name + ".Beam", spec, palette));
+        var end = LookModel.Deferred(name + ".End", () => End(name + ".End", spec, palette));
+        var foot = spec.Feet is { } feet ? LookModel.Deferred(name + ".Foot", () => Foot(name + ".Foot", spec, palette[feet])) : null;
         return new Template(name, root =>
         {
             var rail = root.AddComponent<RailBuilder>();
@@ -80,7 +80,7 @@ public static class MovingPieceLooks
     /// <summary>A wheel of radius 1 in the z–y plane turning about x, centred on its root; grips ride just outside the rim.</summary>
     public static Template Wheel(string theme, WheelLookSpec spec, ThemePalette palette)
     {
-        var model = WheelModel(theme + ".Wheel", spec, palette);
+        var model = LookModel.Deferred(theme + ".Wheel", () => WheelModel(theme + ".Wheel", spec, palette));
         return new Template(model.Name, root => model.Place(root.Transform));
     }
 
@@ -152,7 +152,7 @@ public static class MovingPieceLooks
     /// <summary>The slide from its top at the origin, forward and down, easing to a level run-out; supports reach down out of sight.</summary>
     public static Template Slide(string theme, SlideLookSpec spec, ThemePalette palette)
     {
-        var model = SlideModel(theme + ".Slide", spec, palette);
+        var model = LookModel.Deferred(theme + ".Slide", () => SlideModel(theme + ".Slide", spec, palette));
         return new Template(model.Name, root => model.Place(root.Transform));
     }
 

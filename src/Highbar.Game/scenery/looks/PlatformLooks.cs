@@ -16,13 +16,13 @@ public static class PlatformLooks
 
     public static Template Start(string theme, PlatformLookSpec spec, ThemePalette palette)
     {
-        var model = Model(theme + ".StartPlatform", spec, palette, StartPlatformTemplate.Back, StartPlatformTemplate.Front);
+        var model = LookModel.Deferred(theme + ".StartPlatform", () => Model(theme + ".StartPlatform", spec, palette, StartPlatformTemplate.Back, StartPlatformTemplate.Front));
         return new Template(model.Name, root => model.Place(root.Transform));
     }
 
     public static Template Finish(string theme, PlatformLookSpec spec, ThemePalette palette)
     {
-        var model = Model(theme + ".EndPlatform", spec, palette, 0f, FinishPlatformTemplate.LookLength);
+        var model = LookModel.Deferred(theme + ".EndPlatform", () => Model(theme + ".EndPlatform", spec, palette, 0f, FinishPlatformTemplate.LookLength));
         return new Template(model.Name, root =>
         {
             var look = root.AddComponent<FinishPlatformVisualHandler>();

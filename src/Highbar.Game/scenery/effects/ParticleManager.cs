@@ -18,6 +18,8 @@ public sealed class ParticleManager : MonoSingleton<ParticleManager>
 #pragma warning restore IDE1006
 
     private Action<Vector3>? spawner;
+    private Action<Vector3>? foamSpawner;
+    private CharacterPoseHandler? character;
 
     // Empty on purpose: the manager belongs to its game scene.
     protected override void OnCreate() { }
@@ -31,6 +33,22 @@ public sealed class ParticleManager : MonoSingleton<ParticleManager>
     protected override void OnDisable()
     {
         if (ReferenceEquals(ZelkPickupEffects.Spawner, spawner)) ZelkPickupEffects.Spawner = null;
+    }
+
+    // The gymnast reaching the foot of the finish pole bursts the foam cubes there.
+    protected override void OnStart()
+    {
+        character = FindFirst<CharacterPoseHandler>();
+        if (character == null) return;
+        foamSpawner ??= SpawnFoamCubesParticle;
+        character.OnPoleSlideEnded += foamSpawner;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (character != null && IsAlive(character) && foamSpawner != null) character.OnPoleSlideEnded -= foamSpawner;
+        character = null;
+        base.OnDestroy();
     }
 
     public void SpawnZelkParticle(Vector3 position) => Replay(zelkParticle, position, withChildren: false);

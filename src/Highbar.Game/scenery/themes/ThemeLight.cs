@@ -31,5 +31,10 @@ public sealed record ThemeLight
 /// <summary>Sets the scene's sun and ambient light from the current theme when a level scene wakes up.</summary>
 public sealed class LevelLightHandler : Component
 {
-    protected override void OnCreate() => LevelThemeManager.CurrentTheme?.Light?.Apply(Component.FindFirst<DirectionalLight>());
+    protected override void OnCreate()
+    {
+        if (LevelThemeManager.CurrentTheme?.Light is { } light) light.Apply(FindFirst<DirectionalLight>());
+        // A theme without a light of its own keeps the scene's, but never the last theme's glowing grips.
+        else LevelMaterials.Bar.Shader = ShaderKind.Lit;
+    }
 }

@@ -122,3 +122,29 @@ public class LevelColorHandlerTests : GameTest
         Assert.Equal(Color.Black, water.GetColor(MaterialProperty.FresColor));
     }
 }
+
+public class LevelLightHandlerTests : GameTest
+{
+    [Fact]
+    public void A_theme_sets_sun_ambient_and_glowing_grips_and_the_next_theme_without_them_takes_the_glow_back()
+    {
+        var night = ThemeFixture.Theme("night");
+        night.Light = new ThemeLight { SunColor = Color.Blue, SunIntensity = 0.3f, Ambient = Color.Gray, GlowingBars = true };
+        var manager = ThemeFixture.Manager(0, ThemeFixture.Set(night));
+        DirectionalLight sun;
+        using (Runtime.Construct())
+        {
+            sun = new SceneObject("sun").AddComponent<DirectionalLight>();
+            new SceneObject("level").AddComponent<LevelLightHandler>();
+        }
+        Assert.Equal(Color.Blue, sun.Color);
+        Assert.Equal(0.3f, sun.Intensity);
+        Assert.Equal(Color.Gray, RenderSettings.Current.AmbientLight);
+        Assert.Equal(ShaderKind.Unlit, LevelMaterials.Bar.Shader);
+
+        manager.themeSetups = [ThemeFixture.Set(ThemeFixture.Theme("plain"))];
+        using (Runtime.Construct()) new SceneObject("next level").AddComponent<LevelLightHandler>();
+        Assert.Equal(ShaderKind.Lit, LevelMaterials.Bar.Shader);
+        Assert.Equal(Color.Blue, sun.Color);
+    }
+}

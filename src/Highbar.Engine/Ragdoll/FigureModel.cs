@@ -82,19 +82,7 @@ public sealed class FigureModel : Component
 
     private void AddPiece(Transform parent, FigurePiece piece, string name)
     {
-        var mesh = piece.From == piece.To
-            ? Meshes.Sphere(piece.Radius, 1)
-            : Meshes.Capsule(piece.Radius, Vector2.Distance(piece.From, piece.To) + 2f * piece.Radius, segments: 10, capRings: 2);
-        switch (piece.Mask)
-        {
-            case FigureMask.All: mesh.SetMask(1f); break;
-            case FigureMask.Sides:
-                mesh.SetMaskWhereFacing(Vector3.UnitX, 1f, 0.75f);
-                mesh.SetMaskWhereFacing(-Vector3.UnitX, 1f, 0.75f);
-                break;
-            case FigureMask.Front: mesh.SetMaskWhereFacing(Vector3.UnitZ, 1f, 0.8f); break;
-            case FigureMask.Hair: mesh.SetMaskWhereFacing(new Vector3(0f, 0.8f, -0.6f), 1f, 0.05f); break;
-        }
+        var mesh = PieceMeshes.Get(piece);
         var o = new SceneObject(name, parent);
         var along = piece.To - piece.From;
         o.Transform.LocalPosition = PlaneSpace.ToWorld((piece.From + piece.To) * 0.5f, 0f);
@@ -124,5 +112,38 @@ public sealed class FigureModel : Component
         SuitMaterial.SetColor(MaterialProperty.MColor, colors.Trim);
         SkinMaterial.Color = colors.Skin;
         SkinMaterial.SetColor(MaterialProperty.MColor, colors.Hair);
+    }
+}
+
+/// <summary>
+/// The piece meshes, made once per shape and shared by every figure: a figure is rebuilt with
+/// each game scene, and its pieces never change their mesh data.
+/// </summary>
+internal static class PieceMeshes
+{
+    private readonly record struct Shape(bool Ball, float Radius, float Length, FigureMask Mask);
+
+    private static readonly Dictionary<Shape, Mesh> made = new();
+
+    public static Mesh Get(FigurePiece piece)
+    {
+        bool ball = piece.From == piece.To;
+        var shape = new Shape(ball, piece.Radius, ball ? 0f : Vector2.Distance(piece.From, piece.To), piece.Mask);
+        if (made.TryGetValue(shape, out var mesh)) return mesh;
+        mesh = ball
+            ? Meshes.Sphere(shape.Radius, 1)
+            : Meshes.Capsule(shape.Radius, shape.Length + 2f * shape.Radius, segments: 10, capRings: 2);
+        switch (shape.Mask)
+        {
+            case FigureMask.All: mesh.SetMask(1f); break;
+            case FigureMask.Sides:
+                mesh.SetMaskWhereFacing(Vector3.UnitX, 1f, 0.75f);
+                mesh.SetMaskWhereFacing(-Vector3.UnitX, 1f, 0.75f);
+                break;
+            case FigureMask.Front: mesh.SetMaskWhereFacing(Vector3.UnitZ, 1f, 0.8f); break;
+            case FigureMask.Hair: mesh.SetMaskWhereFacing(new Vector3(0f, 0.8f, -0.6f), 1f, 0.05f); break;
+        }
+        made[shape] = mesh;
+        return mesh;
     }
 }

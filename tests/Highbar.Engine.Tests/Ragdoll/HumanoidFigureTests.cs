@@ -69,4 +69,23 @@ public sealed class HumanoidFigureTests : RagdollTest
         Assert.Equal(Color.Black, a.SkinMaterial.GetColor(MaterialProperty.MColor));
         Assert.Equal(FigureColors.Default.Body, b.SuitMaterial!.Color); // the other figure keeps its own
     }
+
+    [Fact]
+    public void A_second_figure_draws_with_the_first_ones_piece_meshes_and_its_own_materials()
+    {
+        var a = MakeFigure(withModel: true).Model!;
+        var b = MakeFigure(withModel: true).Model!;
+        var ra = new List<MeshRenderer>();
+        var rb = new List<MeshRenderer>();
+        a.SceneObject.GetComponentsInChildren(ra);
+        b.SceneObject.GetComponentsInChildren(rb);
+        Assert.Equal(ra.Count, rb.Count);
+        for (int i = 0; i < ra.Count; i++)
+        {
+            Assert.Same(ra[i].Mesh, rb[i].Mesh);
+            Assert.NotSame(ra[i].Material, rb[i].Material);
+        }
+        // Pieces of other shapes or masks keep meshes of their own.
+        Assert.True(ra.Select(r => r.Mesh).Distinct().Count() > 4);
+    }
 }

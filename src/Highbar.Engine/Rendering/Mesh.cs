@@ -18,6 +18,9 @@ public sealed class Mesh
     private float[] masks = Array.Empty<float>();
     private ushort[]? indices;
 
+    // True while the arrays are another mesh's (see ShareData): the first change copies them.
+    private bool sharing;
+
     public Mesh(string name) => Name = name;
 
     public string Name { get; }
@@ -64,6 +67,7 @@ public sealed class Mesh
             throw new ArgumentException($"mesh '{Name}': {n} vertices do not make whole triangles");
         }
 
+        sharing = false;
         this.positions = positions;
         this.normals = normals ?? new Vector3[n];
         this.colors = colors ?? Fill(n, Color.White);
@@ -75,9 +79,40 @@ public sealed class Mesh
         Version++;
     }
 
+    /// <summary>
+    /// Takes <paramref name="source"/>'s data without copying it, for meshes many objects make alike;
+    /// this mesh copies the data before it changes any of it. The source must not change its data.
+    /// </summary>
+    internal void ShareData(Mesh source)
+    {
+        positions = source.positions;
+        normals = source.normals;
+        colors = source.colors;
+        uvs = source.uvs;
+        masks = source.masks;
+        indices = source.indices;
+        BoundsMin = source.BoundsMin;
+        BoundsMax = source.BoundsMax;
+        sharing = true;
+        Version++;
+    }
+
+    private void OwnData()
+    {
+        if (!sharing) return;
+        positions = (Vector3[])positions.Clone();
+        normals = (Vector3[])normals.Clone();
+        colors = (Color[])colors.Clone();
+        uvs = (Vector2[])uvs.Clone();
+        masks = (float[])masks.Clone();
+        indices = (ushort[]?)indices?.Clone();
+        sharing = false;
+    }
+
     /// <summary>Colours every vertex alike (procedural meshes come out white).</summary>
     public void SetColor(Color color)
     {
+        OwnData();
         Array.Fill(colors, color);
         Version++;
     }
@@ -85,6 +120,7 @@ public sealed class Mesh
     /// <summary>Sets the mask of every vertex whose normal leans toward the direction (dot above the threshold).</summary>
     public void SetMaskWhereFacing(Vector3 direction, float mask, float threshold = 0.5f)
     {
+        OwnData();
         var d = Vector3.Normalize(direction);
         for (int i = 0; i < normals.Length; i++)
             if (Vector3.Dot(normals[i], d) > threshold) masks[i] = mask;
@@ -93,6 +129,7 @@ public sealed class Mesh
 
     public void SetMask(float mask)
     {
+        OwnData();
         Array.Fill(masks, mask);
         Version++;
     }

@@ -6,6 +6,7 @@ namespace Highbar.Engine.Rendering;
 /// A flat low-poly water grid, centred on its object, drawn with a water material (waves
 /// and the fresnel edge are the shader's). Change the grid size, then call
 /// <see cref="Regenerate"/>; the mesh object stays the same, its data is replaced.
+/// Water of the same size shares one grid's data: each game scene makes its water anew.
 /// </summary>
 public sealed class WaterSurface : Component
 {
@@ -48,11 +49,34 @@ public sealed class WaterSurface : Component
     {
         int x = Math.Max(1, GridSizeX), z = Math.Max(1, GridSizeZ);
         float cell = CellSize > 1e-4f ? CellSize : 1f;
-        Meshes.FillGrid(Mesh, x, z, cell, cell);
+        Mesh.ShareData(WaterGrids.Get(x, z, cell));
         if (meshRenderer is not null)
         {
             meshRenderer.Mesh = Mesh;
             meshRenderer.Material = Material;
         }
+    }
+}
+
+/// <summary>The last few water grids made, most recent first.</summary>
+internal static class WaterGrids
+{
+    private const int Kept = 4;
+    private static readonly List<(int X, int Z, float Cell, Mesh Mesh)> made = new(Kept);
+
+    public static Mesh Get(int x, int z, float cell)
+    {
+        for (int i = 0; i < made.Count; i++)
+        {
+            var g = made[i];
+            if (g.X != x || g.Z != z || g.Cell != cell) continue;
+            made.RemoveAt(i);
+            made.Insert(0, g);
+            return g.Mesh;
+        }
+        var mesh = Meshes.Grid(x, z, cell, cell, "Water");
+        if (made.Count == Kept) made.RemoveAt(Kept - 1);
+        made.Insert(0, (x, z, cell, mesh));
+        return mesh;
     }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Highbar.Engine.Core;
 using Highbar.Engine.Rendering;
 
@@ -34,5 +35,51 @@ public class WaterSurfaceTests : EngineTest
         water.GridSizeZ = -3;
         water.Regenerate();
         Assert.Equal(2, water.Mesh.TriangleCount);
+    }
+
+    private static WaterSurface Water(int x, int z)
+    {
+        var water = new SceneObject("Water").AddComponent<WaterSurface>();
+        water.GridSizeX = x;
+        water.GridSizeZ = z;
+        water.Regenerate();
+        return water;
+    }
+
+    [Fact]
+    public void A_second_water_of_the_same_size_takes_the_grid_without_making_it_again()
+    {
+        _ = Water(30, 40);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var second = Water(30, 40);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        // The grid's data alone is over 200 kB; the object and its components are a few.
+        Assert.InRange(bytes, 0, 16_000);
+        Assert.Equal(2 * 30 * 40, second.Mesh.TriangleCount);
+        Assert.Equal(40f, second.Mesh.BoundsSize.Z, 4);
+    }
+
+    public static TheoryData<string, Action<Mesh>> Changes => new()
+    {
+        { "mask", m => m.SetMask(1f) },
+        { "mask facing up", m => m.SetMaskWhereFacing(Vector3.UnitY, 1f) },
+        { "colour", m => m.SetColor(Color.Red) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void Changing_one_waters_mesh_leaves_the_other_of_the_same_size_as_it_was(string change, Action<Mesh> apply)
+    {
+        var a = Water(6, 7);
+        var b = Water(6, 7);
+        int version = b.Mesh.Version;
+        apply(a.Mesh);
+        Assert.True(a.Mesh.Version > version, change);
+        Assert.Equal(0f, b.Mesh.Masks[0]);
+        Assert.Equal(Color.White, b.Mesh.Colors[0]);
+        Assert.Equal(version, b.Mesh.Version);
+        // Told the same, the other changes alike.
+        apply(b.Mesh);
+        Assert.Equal(a.Mesh.Masks[0], b.Mesh.Masks[0]);
     }
 }

@@ -131,11 +131,15 @@ public static class EffectLooks
         root.AddComponent<Splatter>();
     }
 
-    /// <summary>Splat shapes, each from its own seed.</summary>
+    // Made once: every game scene asks for the same splats again.
+    private static readonly List<Sprite> splats = new();
+
+    /// <summary>Splat shapes, each from its own seed; the sprites are shared, the list is the caller's.</summary>
     public static List<Sprite> SplatSprites(int count)
     {
+        for (int i = splats.Count; i < count; i++) splats.Add(ProceduralSprites.Splat(1000 + i * 7919, 128, "Splat" + i));
         var sprites = new List<Sprite>(count);
-        for (int i = 0; i < count; i++) sprites.Add(ProceduralSprites.Splat(1000 + i * 7919, 128, "Splat" + i));
+        for (int i = 0; i < count; i++) sprites.Add(splats[i]);
         return sprites;
     }
 

@@ -6,19 +6,57 @@ namespace Highbar.Engine.Rendering;
 /// <summary>
 /// Collects flat-shaded triangles. Winding: a triangle's corners run counter-clockwise when
 /// seen from the side its normal points to (x right, y up, looking along +z).
+/// Disposing a builder hands its lists, grown to size, to the next builder: looks are made
+/// in bursts while a level loads, and regrowing the lists for every mesh was most of the garbage.
 /// </summary>
-public sealed class MeshBuilder
+public sealed class MeshBuilder : IDisposable
 {
-    private readonly List<Vector3> positions = new();
-    private readonly List<Vector3> normals = new();
-    private readonly List<Color> colors = new();
-    private readonly List<Vector2> uvs = new();
-    private readonly List<float> masks = new();
+    private sealed class Lists
+    {
+        public readonly List<Vector3> Positions = new();
+        public readonly List<Vector3> Normals = new();
+        public readonly List<Color> Colors = new();
+        public readonly List<Vector2> Uvs = new();
+        public readonly List<float> Masks = new();
+
+        public void Clear()
+        {
+            Positions.Clear();
+            Normals.Clear();
+            Colors.Clear();
+            Uvs.Clear();
+            Masks.Clear();
+        }
+    }
+
+    // A few are enough: a model draws with a handful of materials at once.
+    private const int SpareKept = 8;
+    private static readonly Stack<Lists> spare = new();
+
+    private Lists? lists;
+
+    public MeshBuilder()
+    {
+        lock (spare) lists = spare.Count > 0 ? spare.Pop() : null;
+        lists ??= new Lists();
+    }
+
+    private Lists Data => lists ?? throw new ObjectDisposedException(nameof(MeshBuilder), "the builder gave its lists away");
+
+    /// <summary>Gives the lists to the next builder; this one can build no more.</summary>
+    public void Dispose()
+    {
+        if (lists is null) return;
+        lists.Clear();
+        lock (spare)
+            if (spare.Count < SpareKept) spare.Push(lists);
+        lists = null;
+    }
 
     public Color Color { get; set; } = Color.White;
     public float Mask { get; set; }
 
-    public int VertexCount => positions.Count;
+    public int VertexCount => Data.Positions.Count;
 
     /// <summary>The normal of the side from which a, b, c run counter-clockwise.</summary>
     public static Vector3 FaceNormal(Vector3 a, Vector3 b, Vector3 c)
@@ -48,30 +86,27 @@ public sealed class MeshBuilder
 
     private void Add(Vector3 p, Vector3 n, Vector2 uv)
     {
-        positions.Add(p);
-        normals.Add(n);
-        colors.Add(Color);
-        uvs.Add(uv);
-        masks.Add(Mask);
+        var d = Data;
+        d.Positions.Add(p);
+        d.Normals.Add(n);
+        d.Colors.Add(Color);
+        d.Uvs.Add(uv);
+        d.Masks.Add(Mask);
     }
 
     public Mesh Build(string name)
     {
         var mesh = new Mesh(name);
-        mesh.SetData(positions.ToArray(), normals.ToArray(), colors.ToArray(), uvs.ToArray(), masks.ToArray());
+        BuildInto(mesh);
         return mesh;
     }
 
     /// <summary>Writes the triangles into an existing mesh (regeneration keeps the same object).</summary>
-    public void BuildInto(Mesh mesh) =>
-        mesh.SetData(positions.ToArray(), normals.ToArray(), colors.ToArray(), uvs.ToArray(), masks.ToArray());
-
-    public void Clear()
+    public void BuildInto(Mesh mesh)
     {
-        positions.Clear();
-        normals.Clear();
-        colors.Clear();
-        uvs.Clear();
-        masks.Clear();
+        var d = Data;
+        mesh.SetData(d.Positions.ToArray(), d.Normals.ToArray(), d.Colors.ToArray(), d.Uvs.ToArray(), d.Masks.ToArray());
     }
+
+    public void Clear() => Data.Clear();
 }

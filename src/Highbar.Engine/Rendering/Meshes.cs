@@ -12,7 +12,7 @@ public static class Meshes
     /// <summary>A box with the given edge lengths (1 × 1 × 1 by default).</summary>
     public static Mesh Box(float sizeX = 1, float sizeY = 1, float sizeZ = 1)
     {
-        var b = new MeshBuilder();
+        using var b = new MeshBuilder();
         AddBox(b, Vector3.Zero, new Vector3(sizeX, sizeY, sizeZ) * 0.5f);
         return b.Build("Box");
     }
@@ -32,7 +32,7 @@ public static class Meshes
     public static Mesh Cylinder(float radius = 0.5f, float height = 1f, int segments = 12)
     {
         if (segments < 3) throw new ArgumentOutOfRangeException(nameof(segments), segments, "a cylinder needs 3 or more sides");
-        var b = new MeshBuilder();
+        using var b = new MeshBuilder();
         float top = height / 2, bottom = -height / 2;
         for (int i = 0; i < segments; i++)
         {
@@ -72,7 +72,7 @@ public static class Meshes
             float phi = MathF.PI / 2 * k / capRings;
             rings.Add((-half - radius * MathF.Cos(phi), radius * MathF.Sin(phi)));
         }
-        var b = new MeshBuilder();
+        using var b = new MeshBuilder();
         for (int ring = 0; ring + 1 < rings.Count; ring++)
         {
             var (y0, rad0) = rings[ring];
@@ -136,7 +136,7 @@ public static class Meshes
             }
             faces = next;
         }
-        var builder = new MeshBuilder();
+        using var builder = new MeshBuilder();
         foreach (var (a, b, c) in faces)
         {
             var pa = Vector3.Normalize(v[a]) * radius;
@@ -209,7 +209,7 @@ public static class Meshes
     /// <summary>A unit quad in the x–y plane facing −z (toward a camera that looks along +z); used for sprites.</summary>
     public static Mesh Quad()
     {
-        var b = new MeshBuilder();
+        using var b = new MeshBuilder();
         var bl = new Vector3(-0.5f, -0.5f, 0);
         var br = new Vector3(0.5f, -0.5f, 0);
         var tr = new Vector3(0.5f, 0.5f, 0);

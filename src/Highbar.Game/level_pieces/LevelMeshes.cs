@@ -66,7 +66,7 @@ public static class LevelMeshes
 
     private static Mesh Striped(int bands)
     {
-        var b = new MeshBuilder();
+        using var b = new MeshBuilder();
         const int sides = 14;
         const float radius = 0.5f;
         for (int band = 0; band < bands; band++)
@@ -94,7 +94,7 @@ public static class LevelMeshes
     /// <summary>A gem: two six-sided pyramids meeting at a girdle, facets in two tones.</summary>
     private static Mesh CutGem()
     {
-        var b = new MeshBuilder();
+        using var b = new MeshBuilder();
         const int sides = 6;
         const float girdle = 0.5f, waist = 0.08f, top = 0.5f, bottom = -0.5f;
         for (int i = 0; i < sides; i++)
@@ -112,7 +112,7 @@ public static class LevelMeshes
 
     private static Mesh FlatRing(float outer, float inner, int sides)
     {
-        var b = new MeshBuilder();
+        using var b = new MeshBuilder();
         for (int i = 0; i < sides; i++)
         {
             var o0 = Around(i, sides) * outer;

@@ -116,4 +116,35 @@ public class MeshTests
         }
         Assert.Equal(6, marked);
     }
+
+    private static Mesh Strip(MeshBuilder b, int quads, Color color)
+    {
+        b.Color = color;
+        for (int i = 0; i < quads; i++)
+            b.Quad(new Vector3(i, 0, 0), new Vector3(i + 1, 0, 0), new Vector3(i + 1, 1, 0), new Vector3(i, 1, 0));
+        return b.Build("Strip");
+    }
+
+    [Fact]
+    public void A_builder_after_a_disposed_one_starts_empty_and_grows_no_lists()
+    {
+        using (var first = new MeshBuilder()) Strip(first, 2000, Color.Red);
+        using var second = new MeshBuilder();
+        Assert.Equal(0, second.VertexCount);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var mesh = Strip(second, 2000, Color.Blue);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        // The mesh's own arrays: 12 000 vertices of 52 bytes. Growing the lists again would be about as much more.
+        Assert.InRange(bytes, 12_000 * 52, 12_000 * 52 + 4_000);
+        Assert.Equal(12_000, mesh.VertexCount);
+        Assert.All(mesh.Colors.ToArray(), c => Assert.Equal(Color.Blue, c));
+    }
+
+    [Fact]
+    public void A_disposed_builder_refuses_to_go_on()
+    {
+        var b = new MeshBuilder();
+        b.Dispose();
+        Assert.Throws<ObjectDisposedException>(() => b.Triangle(Vector3.Zero, Vector3.UnitX, Vector3.UnitY));
+    }
 }

@@ -75,10 +75,11 @@ public sealed class LookModel
     }
 }
 
-/// <summary>Collects shapes per material, then bakes them into a <see cref="LookModel"/>.</summary>
+/// <summary>Collects shapes per material, then bakes them once into a <see cref="LookModel"/>.</summary>
 public sealed class ModelBuilder
 {
     private readonly List<(Material Material, MeshBuilder Builder, ShapePen Pen)> parts = new();
+    private bool built;
 
     public ModelBuilder(string name) => Name = name;
 
@@ -87,6 +88,7 @@ public sealed class ModelBuilder
     /// <summary>The pen drawing with <paramref name="material"/>, at the identity placement, white and unmasked.</summary>
     public ShapePen With(Material material)
     {
+        if (built) throw new InvalidOperationException($"model '{Name}' is already built");
         foreach (var p in parts)
         {
             if (!ReferenceEquals(p.Material, material)) continue;
@@ -100,11 +102,17 @@ public sealed class ModelBuilder
         return pen;
     }
 
+    /// <summary>The look; the builders' lists go on to the next model.</summary>
     public LookModel Build()
     {
+        if (built) throw new InvalidOperationException($"model '{Name}' is already built");
+        built = true;
         var baked = new List<(Material, Mesh)>(parts.Count);
         foreach (var (material, builder, _) in parts)
+        {
             if (builder.VertexCount > 0) baked.Add((material, builder.Build(Name + "." + material.Name)));
+            builder.Dispose();
+        }
         return new LookModel(Name, baked);
     }
 }

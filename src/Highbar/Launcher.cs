@@ -29,7 +29,11 @@ public static class Launcher
             Log.Info($"random seed {seed}");
             var runtime = EngineRuntime.Current;
             runtime.UseDataDirectory(dataDir);
-            runtime.UsePreferences(new Preferences(dataDir));
+            // The built-in player starts from a new player's progress and leaves the stored one alone,
+            // so a run is repeatable; an explicit data folder plays on from what it holds.
+            bool throwawayProgress = options.Autoplay && options.DataDir is null;
+            runtime.UsePreferences(throwawayProgress ? Preferences.InMemory() : new Preferences(dataDir));
+            if (throwawayProgress) Log.Info("autoplay: progress is kept in memory only (give --data-dir to keep it)");
             runtime.UseContent(new ContentLibrary(options.ContentDir));
             if (!Directory.Exists(runtime.Content.Root))
             {
@@ -105,6 +109,8 @@ public static class Launcher
     {
         if (options.ScreenshotPath is not null) Log.Warning("--screenshot needs a window; ignored with --headless");
         var host = new HeadlessHost(runtime);
+        // Headless frames don't follow the clock: a run repeats only if off-thread work lands on set frames.
+        runtime.WaitsForOffThreadWork = true;
         long limit = options.Frames ?? long.MaxValue;
         if (play is null)
         {

@@ -65,6 +65,13 @@ public sealed class EngineRuntime
 
     public void UseContent(ContentLibrary library) => content = library;
 
+    /// <summary>
+    /// Each frame begins by waiting for work under way off the main thread, so that work lands on
+    /// the same frame every run however busy the machine is. For hosts whose frames advance by a set
+    /// time instead of the wall clock, when a run must repeat exactly (a seeded headless run).
+    /// </summary>
+    public bool WaitsForOffThreadWork { get; set; }
+
     public bool IsPaused { get; private set; }
     public bool QuitRequested { get; private set; }
 

@@ -86,6 +86,7 @@ public sealed class RemoteConfigClient
             dispatcher.Post(() => Finish(null, new RemoteFetchResult(true, true, null)));
             return;
         }
+        dispatcher.BeginOffThreadWork();
         _ = ReadOffThread(Source, TimeLimit, dispatcher);
     }
 
@@ -127,7 +128,7 @@ public sealed class RemoteConfigClient
             error = e.Message;
         }
         if (error is not null) text = null;
-        dispatcher.Post(() => Finish(text, new RemoteFetchResult(error is null, false, error)));
+        dispatcher.PostFinishedWork(() => Finish(text, new RemoteFetchResult(error is null, false, error)));
     }
 
     /// <summary>Null when <paramref name="text"/> is one JSON value, else what is wrong with it.</summary>

@@ -68,8 +68,8 @@ public sealed class GameSceneBuilder
         var manager = new SceneObject(nameof(GameManager)).AddComponent<GameManager>();
         manager.uiHandler = ui;
         manager.LevelHandler = levels;
-
-        CharacterTemplate.Build(new SceneObject(CharacterTemplate.Name));
+        manager.inGameUIHandler = ui[UIHandlerType.InGame]?.GetComponent<InGameUIHandler>();
+        manager.character = CharacterTemplate.Build(new SceneObject(CharacterTemplate.Name));
         NearDeathSensor.Create();
     }
 

@@ -25,6 +25,10 @@ public sealed class GameManager : MonoSingleton<GameManager>
 #pragma warning disable IDE1006 // scene references and state keep the game's names
     /// <summary>The panel switcher of the game scene.</summary>
     public UIHandler? uiHandler;
+    /// <summary>The in-game HUD, told of every flip and catch.</summary>
+    public InGameUIHandler? inGameUIHandler;
+    /// <summary>The player character.</summary>
+    public CharacterPoseHandler? character;
     /// <summary>Chooses the level scene; its current level's repeat counter counts the wins.</summary>
     public LevelHandler? LevelHandler;
 
@@ -35,6 +39,19 @@ public sealed class GameManager : MonoSingleton<GameManager>
     private int levelAtStart;
     private bool isReloading;
 #pragma warning restore IDE1006
+
+    // Made once so subscribing and unsubscribing allocate nothing and match each other.
+    private readonly Action forwardFlip;
+    private readonly Action forwardAttach;
+    private CharacterPoseHandler? subscribedCharacter;
+
+    public GameManager()
+    {
+        forwardFlip = ForwardFlip;
+        forwardAttach = ForwardAttach;
+    }
+
+    public CharacterPoseHandler? Character => character;
 
     /// <summary>
     /// The character's current height, for the near-death slow motion; the character sets it
@@ -107,6 +124,28 @@ public sealed class GameManager : MonoSingleton<GameManager>
         uiHandler?.Transition(UIHandlerType.Main, UIHandlerType.InGame, 0f);
         CurrentState = GameStates.LevelStarting;
         if (UserDataManager.Instance is { } data) data.LastPlayedLevel = data.CurrentLevel;
+        SubscribeToCharacter();
+    }
+
+    private void SubscribeToCharacter()
+    {
+        if (subscribedCharacter != null || character == null) return;
+        subscribedCharacter = character;
+        character.OnFlip += forwardFlip;
+        character.OnAttachToBar += forwardAttach;
+    }
+
+    private void ForwardFlip() => inGameUIHandler?.OnPlayerFlipped();
+
+    private void ForwardAttach() => inGameUIHandler?.OnPlayerAttached();
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        if (subscribedCharacter is null) return;
+        subscribedCharacter.OnFlip -= forwardFlip;
+        subscribedCharacter.OnAttachToBar -= forwardAttach;
+        subscribedCharacter = null;
     }
 
     /// <summary>The character's opening jump has ended: the player is in control.</summary>
@@ -215,12 +254,14 @@ public sealed class GameManager : MonoSingleton<GameManager>
     {
         Log.Debug(GameFinishedLine);
         CurrentState = GameStates.FinishPoleReached;
+        ForwardAttach();
     }
 
     /// <summary>The state stays: the character calls <see cref="LevelCompleted"/> next.</summary>
     public void PlayerReachedFinishPlatform()
     {
         Log.Debug(GameFinishedLine);
+        ForwardAttach();
         EventDelegateManager.Instance?.RaiseFinishPlatformReached();
     }
 

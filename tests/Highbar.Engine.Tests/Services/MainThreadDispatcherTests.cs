@@ -37,6 +37,32 @@ public sealed class MainThreadDispatcherTests : EngineTest
         Assert.Equal(["same frame", "later"], ran);
     }
 
+    [Theory]
+    [InlineData(true, 1)]   // a repeatable run: the slow work lands on the very next frame
+    [InlineData(false, 0)]  // a clock-driven run: the frame does not wait for it
+    public void Slow_off_thread_work_is_waited_for_only_when_the_runtime_asks(bool waits, int ranAfterOneFrame)
+    {
+        Runtime.WaitsForOffThreadWork = waits;
+        var dispatcher = MainThreadDispatcher.ForCurrentRuntime();
+        int ran = 0;
+        var release = new ManualResetEventSlim();
+        dispatcher.BeginOffThreadWork();
+        var work = Task.Run(() =>
+        {
+            release.Wait(TimeSpan.FromSeconds(5));
+            dispatcher.PostFinishedWork(() => ran++);
+        });
+        // Let the work finish a little after the frame starts waiting.
+        _ = Task.Delay(150).ContinueWith(_ => release.Set());
+
+        Frame();
+        Assert.Equal(ranAfterOneFrame, ran);
+        work.Wait();
+        Frame();
+        Assert.Equal(1, ran);
+        Assert.Equal(0, dispatcher.InFlightCount);
+    }
+
     [Fact]
     public void An_idle_dispatcher_allocates_nothing_per_frame()
     {

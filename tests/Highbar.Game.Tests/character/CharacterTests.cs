@@ -43,6 +43,40 @@ public sealed class CharacterTests : GameTest
     }
 
     [Fact]
+    public void Flips_reach_the_hud_once_play_starts_and_become_points_when_the_finish_is_reached()
+    {
+        InGameUIHandler hud;
+        using (EngineRuntime.Current.Construct())
+        {
+            var canvas = Highbar.Engine.UI.Canvas.Create("Panels");
+            hud = InGamePanelBuilder.Build(canvas.Transform, new ScreenStyle()).GetComponent<InGameUIHandler>()!;
+        }
+        f.Manager.inGameUIHandler = hud;
+        f.Manager.character = f.Character;
+        Frame();
+
+        TurnOnce(); // before play: nobody listens yet
+        f.Manager.LevelStarted();
+        TurnOnce();
+        TurnOnce();
+        Assert.Equal(2, hud.flipText!.currentFlipCount);
+
+        f.Manager.PlayerReachedFinishPole();
+        Assert.Equal(FlipScoreText.Points(2, f.Flow.Data.CurrentLevel), f.Manager.Score);
+    }
+
+    // One somersault of the spine about the bar's axis, as the flip check sees it in flight.
+    private void TurnOnce()
+    {
+        var spine = f.Character.playerSpine!.Transform;
+        for (int deg = 5; deg <= 365; deg += 10)
+        {
+            spine.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, deg * MathF.PI / 180f);
+            f.Character.CheckForFlips();
+        }
+    }
+
+    [Fact]
     public void Nothing_moves_before_the_play_button()
     {
         Frame(3);

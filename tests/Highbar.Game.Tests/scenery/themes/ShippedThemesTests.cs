@@ -15,7 +15,7 @@ public class ShippedThemesTests : GameTest
         var sets = ThemeLibrary.Sets;
         Assert.True(sets.Count >= 2);
         Assert.All(sets, s => Assert.True(s.Themes.Count >= 3, s.Name));
-        Assert.Empty(Logged.Entries.Where(e => e.Level >= LogLevel.Warning));
+        Assert.DoesNotContain(Logged.Entries, e => e.Level >= LogLevel.Warning);
         var document = Runtime.Content.LoadText("remote/game_config.json");
         Assert.Contains("\"ThemeIndex\": 1", document);
         Assert.Equal("Grand tour", sets[1].Name);

@@ -26,6 +26,10 @@ public enum ParticleShapeKind
     Hemisphere,
     /// <summary>Opens along the object's +z from a disc of the radius.</summary>
     Cone,
+    /// <summary>Flat: from a disc of the radius in the object's xy plane, outward in that plane, within <see cref="ParticleShape.Arc"/> of +y.</summary>
+    Circle,
+    /// <summary>Flat: from anywhere in a rectangle of <see cref="ParticleShape.Size"/> in the object's xy plane, within <see cref="ParticleShape.Arc"/> of +y.</summary>
+    Rectangle,
 }
 
 public enum ParticleStopBehavior
@@ -41,8 +45,12 @@ public sealed class ParticleShape
     public float Radius { get; set; } = 1f;
     /// <summary>Half-angle of a cone, degrees.</summary>
     public float Angle { get; set; } = 25f;
-    /// <summary>Start on the surface of the sphere or the rim of the cone's disc rather than inside.</summary>
+    /// <summary>Start on the surface of the sphere or the rim of the cone's or circle's disc rather than inside.</summary>
     public bool FromShell { get; set; }
+    /// <summary>Spread of the flat shapes' directions, degrees, centred on the object's +y (360 all round).</summary>
+    public float Arc { get; set; } = 360f;
+    /// <summary>Width and height of a rectangle shape.</summary>
+    public Vector2 Size { get; set; } = Vector2.One;
 }
 
 /// <summary>A number of particles at a time in the cycle, repeated <see cref="Cycles"/> times every <see cref="Interval"/>.</summary>
@@ -63,6 +71,7 @@ public struct Particle
     public Vector3 RotationAxis;
     public float Angle;
     public float AngularSpeed;
+    public float Drag;
 
     public readonly float NormalizedAge => Lifetime > 0 ? Math.Clamp(Age / Lifetime, 0, 1) : 1;
 }
@@ -105,12 +114,14 @@ public sealed class ParticleSystem : Component
     public FloatRange StartSpeed { get; set; } = 5f;
     public FloatRange StartSize { get; set; } = 0.2f;
     public ColorRange StartColor { get; set; } = Color.White;
+    /// <summary>When set and not empty, each particle starts in one of these colours, picked at random, instead of <see cref="StartColor"/>.</summary>
+    public Color[]? StartColorPalette { get; set; }
     /// <summary>Spin speed range, degrees per second (about a random axis for meshes, the view axis for billboards).</summary>
     public FloatRange StartSpin { get; set; } = 0f;
     /// <summary>Multiple of standard gravity pulling down the world's −y.</summary>
     public float GravityModifier { get; set; }
-    /// <summary>Fraction of speed lost per second.</summary>
-    public float Drag { get; set; }
+    /// <summary>Fraction of speed lost per second; a range gives each particle its own, so a cloud of them spreads as it falls.</summary>
+    public FloatRange Drag { get; set; }
     public ParticleSpace Space { get; set; } = ParticleSpace.Local;
 
     // ---- emission and shape -------------------------------------------------------------
@@ -136,6 +147,8 @@ public sealed class ParticleSystem : Component
     public Sprite? Sprite { get; set; }
     /// <summary>Null uses the engine's default lit (mesh) or sprite (billboard) material.</summary>
     public Material? Material { get; set; }
+    /// <summary>Drawn by the scene's cameras; off when something else draws the particles (an interface renderer).</summary>
+    public bool DrawnInScene { get; set; } = true;
 
     // ---- state --------------------------------------------------------------------------
 
@@ -295,7 +308,6 @@ public sealed class ParticleSystem : Component
         var gravity = new Vector3(0, -Gravity * GravityModifier, 0);
         if (Space == ParticleSpace.Local && GravityModifier != 0)
             gravity = Vector3.Transform(gravity, Quaternion.Inverse(Transform.Rotation));
-        float keep = Drag > 0 ? MathF.Max(0, 1 - Drag * dt) : 1;
         for (int i = 0; i < count;)
         {
             ref var p = ref particles[i];
@@ -306,6 +318,7 @@ public sealed class ParticleSystem : Component
                 particles[i] = particles[--count];
                 continue;
             }
+            float keep = p.Drag > 0 ? MathF.Max(0, 1 - p.Drag * dt) : 1;
             p.Velocity = (p.Velocity + gravity * dt) * keep;
             p.Position += p.Velocity * dt;
             p.Angle += p.AngularSpeed * dt;
@@ -322,10 +335,14 @@ public sealed class ParticleSystem : Component
         p.Age = 0;
         p.Lifetime = MathF.Max(1e-3f, StartLifetime.Lerp(NextFloat()));
         p.StartSize = StartSize.Lerp(NextFloat());
-        p.StartColor = StartColor.Lerp(NextFloat());
+        var palette = StartColorPalette;
+        p.StartColor = palette is { Length: > 0 } ? palette[Math.Min(palette.Length - 1, (int)(NextFloat() * palette.Length))] : StartColor.Lerp(NextFloat());
         p.RotationAxis = RandomDirection();
         p.Angle = NextFloat() * MathF.Tau;
         p.AngularSpeed = StartSpin.Lerp(NextFloat()) * (MathF.PI / 180f);
+        // A fixed drag draws nothing, so effects without a range keep their random sequence.
+        var drag = Drag;
+        p.Drag = drag.Min == drag.Max ? drag.Min : drag.Lerp(NextFloat());
     }
 
     private void ShapeSample(out Vector3 position, out Vector3 direction)
@@ -353,11 +370,29 @@ public sealed class ParticleSystem : Component
                 direction = Vector3.UnitZ * MathF.Cos(tilt) + radial * MathF.Sin(tilt);
                 break;
             }
+            case ParticleShapeKind.Circle:
+            {
+                direction = FlatDirection(shape.Arc);
+                float u = shape.FromShell ? 1f : MathF.Sqrt(NextFloat());
+                position = direction * (shape.Radius * u);
+                break;
+            }
+            case ParticleShapeKind.Rectangle:
+                position = new Vector3((NextFloat() - 0.5f) * shape.Size.X, (NextFloat() - 0.5f) * shape.Size.Y, 0);
+                direction = FlatDirection(shape.Arc);
+                break;
             default:
                 position = Vector3.Zero;
                 direction = RandomDirection();
                 break;
         }
+    }
+
+    /// <summary>A direction in the xy plane within an arc (degrees) centred on +y.</summary>
+    private Vector3 FlatDirection(float arc)
+    {
+        float a = MathF.PI / 2 + (NextFloat() - 0.5f) * Math.Clamp(arc, 0, 360) * (MathF.PI / 180f);
+        return new Vector3(MathF.Cos(a), MathF.Sin(a), 0);
     }
 
     /// <summary>Adds this effect's particles to a batch as instances (world matrices and colours).</summary>

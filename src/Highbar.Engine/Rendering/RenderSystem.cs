@@ -135,7 +135,7 @@ public sealed class RenderSystem : EngineSystem
         for (int i = 0; i < ParticleSystems.Count; i++)
         {
             var ps = ParticleSystems[i];
-            if (ps.ParticleCount == 0 || !InMask(mask, ps.SceneObject.Layer)) continue;
+            if (ps.ParticleCount == 0 || !ps.DrawnInScene || !InMask(mask, ps.SceneObject.Layer)) continue;
             DrawBatch batch;
             if (ps.RenderMode == ParticleRenderMode.Mesh)
                 batch = BatchFor(ps.Mesh ?? SpriteQuad, ps.Material ?? DefaultMaterial, ps.Material?.Texture);

@@ -32,6 +32,8 @@ public enum ImageShape
     Video,
     Heart,
     Vibrate,
+    /// <summary>A four-pointed twinkle.</summary>
+    Sparkle,
 }
 
 public static class ImageShapeExtensions

@@ -148,6 +148,7 @@ public static class ShapeSprites
             return Sdf.Subtract(Sdf.Union(body, lens), play);
         },
         ImageShape.Heart => HeartDistance,
+        ImageShape.Sparkle => SparkleDistance,
         ImageShape.Vibrate => p =>
         {
             float phone = Sdf.Box(p, Vector2.Zero, new Vector2(0.3f, 0.62f), 0.12f);
@@ -170,6 +171,19 @@ public static class ShapeSprites
             v[i] = new Vector2(MathF.Cos(a), MathF.Sin(a)) * r + new Vector2(0, -0.06f);
         }
         return Sdf.Polygon(p, v) - 0.035f;
+    }
+
+    private static float SparkleDistance(Vector2 p)
+    {
+        // Long thin points on the axes, pinched in between.
+        Span<Vector2> v = stackalloc Vector2[8];
+        for (int i = 0; i < 8; i++)
+        {
+            float a = i * MathF.PI / 4;
+            float r = i % 2 == 0 ? 0.96f : 0.16f;
+            v[i] = new Vector2(MathF.Cos(a), MathF.Sin(a)) * r;
+        }
+        return Sdf.Polygon(p, v) - 0.02f;
     }
 
     private static float GearDistance(Vector2 p)

@@ -116,6 +116,41 @@ internal sealed class UIDrawContext
         }
     }
 
+    /// <summary>
+    /// A whole texture on a turned rectangle of the element's space: its centre and the two
+    /// half-axes (from the centre to the right edge and to the top edge). Ignores the local clip.
+    /// </summary>
+    public void Quad(Sprite? texture, Vector2 center, Vector2 halfRight, Vector2 halfUp, Color color)
+    {
+        var tl = ToScreen(center - halfRight + halfUp);
+        var bl = ToScreen(center - halfRight - halfUp);
+        var br = ToScreen(center + halfRight - halfUp);
+        var tr = ToScreen(center + halfRight + halfUp);
+        var v = List.AddTriangles(texture, 6);
+        var uvTl = Vector2.Zero;
+        var uvBl = new Vector2(0, 1);
+        var uvBr = Vector2.One;
+        var uvTr = new Vector2(1, 0);
+        if (Cross(tl, bl, br) <= 0)
+        {
+            v[0] = new Vertex2D(tl, uvTl, color);
+            v[1] = new Vertex2D(bl, uvBl, color);
+            v[2] = new Vertex2D(br, uvBr, color);
+            v[3] = new Vertex2D(tl, uvTl, color);
+            v[4] = new Vertex2D(br, uvBr, color);
+            v[5] = new Vertex2D(tr, uvTr, color);
+        }
+        else
+        {
+            v[0] = new Vertex2D(tl, uvTl, color);
+            v[1] = new Vertex2D(br, uvBr, color);
+            v[2] = new Vertex2D(bl, uvBl, color);
+            v[3] = new Vertex2D(tl, uvTl, color);
+            v[4] = new Vertex2D(tr, uvTr, color);
+            v[5] = new Vertex2D(br, uvBr, color);
+        }
+    }
+
     /// <summary>One triangle of the element's space with its texture coordinates.</summary>
     public void Triangle(Sprite? texture, Vector2 a, Vector2 b, Vector2 c, Vector2 uvA, Vector2 uvB, Vector2 uvC, Color color)
     {

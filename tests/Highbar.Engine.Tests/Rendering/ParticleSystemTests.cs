@@ -204,6 +204,81 @@ public class ParticleSystemTests : EngineTest
         }
     }
 
+    [Theory]
+    [InlineData(ParticleShapeKind.Circle, 360f, false)]
+    [InlineData(ParticleShapeKind.Circle, 90f, true)]
+    [InlineData(ParticleShapeKind.Rectangle, 360f, false)]
+    [InlineData(ParticleShapeKind.Rectangle, 40f, false)]
+    public void Flat_shapes_stay_in_the_plane_and_throw_within_their_arc_of_up(ParticleShapeKind kind, float arc, bool shell)
+    {
+        var ps = Effect();
+        ps.MaxParticles = 400;
+        ps.Shape.Kind = kind;
+        ps.Shape.Radius = 2;
+        ps.Shape.Size = new Vector2(6, 1);
+        ps.Shape.Arc = arc;
+        ps.Shape.FromShell = shell;
+        ps.StartSpeed = 1;
+        ps.Emit(400);
+        float leftmost = 0, rightmost = 0;
+        foreach (var p in ps.Particles)
+        {
+            Assert.Equal(0, p.Position.Z, 5);
+            Assert.Equal(0, p.Velocity.Z, 5);
+            var dir = Vector3.Normalize(p.Velocity);
+            float offUp = MathF.Acos(Math.Clamp(dir.Y, -1, 1)) * 180f / MathF.PI;
+            Assert.True(offUp <= arc / 2 + 0.01f, $"{offUp:0.0} degrees off up, outside the arc");
+            leftmost = MathF.Min(leftmost, dir.X);
+            rightmost = MathF.Max(rightmost, dir.X);
+            if (kind == ParticleShapeKind.Circle)
+            {
+                float r = p.Position.Length();
+                if (shell) Assert.Equal(2, r, 3);
+                else Assert.True(r <= 2.0001f);
+                if (r > 1e-4f) Assert.True(Vector3.Dot(dir, p.Position / r) > 0.999f, "a circle throws outward");
+            }
+            else
+            {
+                Assert.InRange(p.Position.X, -3f, 3f);
+                Assert.InRange(p.Position.Y, -0.5f, 0.5f);
+            }
+        }
+        // The arc is filled to both sides, not thrown one way.
+        float edge = MathF.Sin(MathF.Min(arc, 180f) / 2 * MathF.PI / 180f) * 0.8f;
+        Assert.True(leftmost < -edge && rightmost > edge);
+    }
+
+    [Fact]
+    public void A_palette_gives_each_particle_one_of_its_colours_and_a_drag_range_spreads_a_falling_cloud()
+    {
+        var ps = Effect();
+        ps.MaxParticles = 300;
+        var palette = new[] { Color.Red, Color.Green, Color.Blue };
+        ps.StartColorPalette = palette;
+        ps.StartSpeed = 0;
+        ps.StartLifetime = 10;
+        ps.GravityModifier = 1;
+        ps.Drag = new FloatRange(1, 4);
+        ps.Emit(300);
+        var seen = new HashSet<Color>();
+        foreach (var p in ps.Particles)
+        {
+            Assert.Contains(p.StartColor, palette);
+            seen.Add(p.StartColor);
+            Assert.InRange(p.Drag, 1f, 4f);
+        }
+        Assert.Equal(3, seen.Count);
+        for (int i = 0; i < 300; i++) ps.Simulate(1 / 60f);
+        float fastest = 0, slowest = float.MaxValue;
+        foreach (var p in ps.Particles)
+        {
+            fastest = MathF.Max(fastest, -p.Velocity.Y);
+            slowest = MathF.Min(slowest, -p.Velocity.Y);
+        }
+        // Each falls near its own terminal speed, gravity over drag: about 9.8 down to 2.5.
+        Assert.True(fastest > 8f && slowest < 3f, $"fall speeds {slowest:0.0} to {fastest:0.0}");
+    }
+
     [Fact]
     public void Colour_and_size_over_lifetime_shape_the_drawn_particles()
     {

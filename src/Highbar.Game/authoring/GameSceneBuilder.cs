@@ -21,6 +21,7 @@ public sealed class GameSceneBuilder
     private readonly LevelSetupList levelSetups;
     private readonly GameScenery scenery;
     private readonly ScreenStyle screenStyle;
+    private readonly ScreenEffects screenEffects;
 
     public GameSceneBuilder(ContentLibrary content)
     {
@@ -30,6 +31,7 @@ public sealed class GameSceneBuilder
         levelSetups = AuthoredRecord.Load<LevelSetupList>(content, LevelSetupList.ContentPath);
         scenery = new GameScenery(content);
         screenStyle = AuthoredRecord.Load<ScreenStyle>(content, ScreenStyle.ContentPath);
+        screenEffects = AuthoredRecord.Load<ScreenEffects>(content, ScreenEffects.ContentPath);
     }
 
     /// <summary>Registers the game's scenes with the runtime's scene manager (once per runtime).</summary>
@@ -78,7 +80,7 @@ public sealed class GameSceneBuilder
         var canvas = Canvas.Create("Panels", PanelsSortOrder);
         canvas.ScaleMode = CanvasScaleMode.FitInside; // the portrait layout stays whole in any window shape
         var handler = canvas.SceneObject.AddComponent<UIHandler>();
-        ScreenPanels.Build(handler, canvas.Transform, screenStyle);
+        ScreenPanels.Build(handler, canvas.Transform, screenStyle, screenEffects);
         handler[UIHandlerType.Loading] = LoadingPanelBuilder.Build(canvas.Transform, loadingPanelSettings);
         return handler;
     }

@@ -94,7 +94,7 @@ internal static class ScreensShowcase
         var canvas = Canvas.Create("Panels", GameSceneBuilder.PanelsSortOrder);
         canvas.ScaleMode = CanvasScaleMode.FitInside;
         var ui = canvas.SceneObject.AddComponent<UIHandler>();
-        ScreenPanels.Build(ui, canvas.Transform, AuthoredRecord.Load<ScreenStyle>(content, ScreenStyle.ContentPath));
+        ScreenPanels.Build(ui, canvas.Transform, AuthoredRecord.Load<ScreenStyle>(content, ScreenStyle.ContentPath), AuthoredRecord.Load<ScreenEffects>(content, ScreenEffects.ContentPath));
         var manager = new SceneObject(nameof(GameManager)).AddComponent<GameManager>();
         manager.uiHandler = ui;
         After(0.6f, () => show(manager));

@@ -10,7 +10,7 @@ namespace Highbar.Game.Tests.ui;
 /// </summary>
 internal sealed class ScreensFixture
 {
-    public ScreensFixture(int level = 0, GameSettings? settings = null)
+    public ScreensFixture(int level = 0, GameSettings? settings = null, ScreenEffects? effects = null)
     {
         using (EngineRuntime.Current.Construct())
         {
@@ -21,7 +21,7 @@ internal sealed class ScreensFixture
             new SceneObject(nameof(LevelSegmentManager)).AddComponent<LevelSegmentManager>();
             var canvas = Canvas.Create("Panels", GameSceneBuilder.PanelsSortOrder);
             Ui = canvas.SceneObject.AddComponent<UIHandler>();
-            ScreenPanels.Build(Ui, canvas.Transform, new ScreenStyle());
+            ScreenPanels.Build(Ui, canvas.Transform, new ScreenStyle(), effects);
             Ui[UIHandlerType.Loading] = LoadingPanelBuilder.Build(canvas.Transform, new LoadingPanelSettings());
             Manager = new SceneObject(nameof(GameManager)).AddComponent<GameManager>();
             Manager.uiHandler = Ui;

@@ -35,7 +35,7 @@ public static class EndScreenBuilder
         return fade;
     }
 
-    public static MenuFadeHandler BuildLevelComplete(Transform canvas, ScreenStyle style)
+    public static MenuFadeHandler BuildLevelComplete(Transform canvas, ScreenStyle style, ScreenEffects? effects = null)
     {
         var panel = ScreenKit.Panel<LevelCompleteUIHandler>("Level Complete", canvas, style, out var screen, out var fade);
         ScreenKit.Dim(panel, style);
@@ -46,11 +46,14 @@ public static class EndScreenBuilder
         next.OnClick.AddListener(screen.OnNextLevelButtonTap);
         screen.texts.continueButtonImage = next.SceneObject.GetComponent<Image>();
         screen.texts.nextLevelText = nextLabel;
+        // Last on the panel, so the pieces fly over the card.
+        screen.confettiParticle = ScreenEffectBuilder.Build("Confetti", panel.Transform, (effects ?? new ScreenEffects()).Confetti);
         return fade;
     }
 
-    public static MenuFadeHandler BuildStageComplete(Transform canvas, ScreenStyle style)
+    public static MenuFadeHandler BuildStageComplete(Transform canvas, ScreenStyle style, ScreenEffects? effects = null)
     {
+        effects ??= new ScreenEffects();
         var panel = ScreenKit.Panel<StageCompleteUIHandler>("Stage Complete", canvas, style, out var screen, out var fade);
         ScreenKit.Dim(panel, style);
         var card = ScreenKit.Card("Card", panel.Transform, new Vector2(CardWidth, 1100), new Vector2(0, 40), style);
@@ -63,6 +66,7 @@ public static class EndScreenBuilder
         screen.collectedZelkAmountText = ScreenKit.Label("Collected Amount", c, "<sprite=0> 0", 110, style.Ink, new Vector2(600, 140), new Vector2(0, 100));
         screen.zelk1 = Gem(c, new Vector2(-270, 110), 80);
         screen.zelk2 = Gem(c, new Vector2(270, 90), 64);
+        screen.zelkShineParticles = ScreenEffectBuilder.Build("Gem Sparkle", c, effects.GemSparkle);
 
         var watchRoot = UIFactory.CreateElement("Watch Button Root", c, new Vector2(300, 150), new Vector2(0, -140));
         watchRoot.SceneObject.AddComponent<RectMask>();
@@ -96,6 +100,7 @@ public static class EndScreenBuilder
         decline.OnClick.AddListener(screen.OnNoThanksButtonTap);
         screen.noThanksText = noThanks;
         screen.noThanksButton = decline;
+        screen.confettiParticle = ScreenEffectBuilder.Build("Confetti", panel.Transform, effects.Confetti);
         return fade;
     }
 

@@ -12,7 +12,7 @@ public static class InGamePanelBuilder
 {
     public const float CourseWidth = 640f;
 
-    public static MenuFadeHandler Build(Transform canvas, ScreenStyle style)
+    public static MenuFadeHandler Build(Transform canvas, ScreenStyle style, ScreenEffects? effects = null)
     {
         var panel = ScreenKit.Panel<InGameUIHandler>("In Game", canvas, style, out var hud, out var fade);
         var root = panel.Transform;
@@ -22,7 +22,7 @@ public static class InGamePanelBuilder
         hud.zelkText = ScreenKit.Label("Gems", gemsPanel.Transform, "0 <sprite=0>", style.BodySize, Color.White, Vector2.Zero);
         hud.zelkText.RectTransform.Stretch(16, 0, 16, 0);
 
-        StageBarBuilder.Build(root, style, new Vector2(0, -180));
+        StageBarBuilder.Build(root, style, new Vector2(0, -180), effects?.BonusShine);
         BuildCourseBar(root, style);
 
         // A soft shade behind the white numbers keeps them readable on the brightest skies.

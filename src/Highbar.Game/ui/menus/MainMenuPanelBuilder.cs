@@ -10,7 +10,7 @@ public static class MainMenuPanelBuilder
     public const float PlayButtonHeight = 170f;
     public const float CurrencyPanelHeight = 96f;
 
-    public static MenuFadeHandler Build(Transform canvas, ScreenStyle style)
+    public static MenuFadeHandler Build(Transform canvas, ScreenStyle style, ScreenEffects? effects = null)
     {
         var panel = ScreenKit.Panel<MainMenuUIHandler>("Main Menu", canvas, style, out var menu, out var fade);
         var root = panel.Transform;
@@ -25,7 +25,7 @@ public static class MainMenuPanelBuilder
         tagline.RectTransform.Pin(new Vector2(0.5f, 1f), new Vector2(1000, 60), new Vector2(0, -500));
         tagline.CharacterSpacing = 10;
 
-        StageBarBuilder.Build(root, style, new Vector2(0, -610));
+        StageBarBuilder.Build(root, style, new Vector2(0, -610), effects?.BonusShine);
 
         var currency = ScreenKit.Shape("Currency Panel", root, new Vector2(style.CurrencyPanelStartWidth, CurrencyPanelHeight), style.Glass, ImageShape.Capsule);
         currency.RectTransform.Pin(new Vector2(1f, 1f), currency.RectTransform.SizeDelta, new Vector2(-40, -50));

@@ -5,13 +5,14 @@ namespace ZelkGames;
 /// <summary>Puts the menu, the HUD and the end screens on the panels canvas, each at its place in the switcher.</summary>
 public static class ScreenPanels
 {
-    public static void Build(UIHandler handler, Transform canvas, ScreenStyle style)
+    public static void Build(UIHandler handler, Transform canvas, ScreenStyle style, ScreenEffects? effects = null)
     {
-        handler[UIHandlerType.Main] = MainMenuPanelBuilder.Build(canvas, style);
-        handler[UIHandlerType.InGame] = InGamePanelBuilder.Build(canvas, style);
+        effects ??= new ScreenEffects();
+        handler[UIHandlerType.Main] = MainMenuPanelBuilder.Build(canvas, style, effects);
+        handler[UIHandlerType.InGame] = InGamePanelBuilder.Build(canvas, style, effects);
         handler[UIHandlerType.SecondChance] = EndScreenBuilder.BuildSecondChance(canvas, style);
         handler[UIHandlerType.GameOver] = EndScreenBuilder.BuildGameOver(canvas, style);
-        handler[UIHandlerType.StageCompleted] = EndScreenBuilder.BuildStageComplete(canvas, style);
-        handler[UIHandlerType.LevelCompleted] = EndScreenBuilder.BuildLevelComplete(canvas, style);
+        handler[UIHandlerType.StageCompleted] = EndScreenBuilder.BuildStageComplete(canvas, style, effects);
+        handler[UIHandlerType.LevelCompleted] = EndScreenBuilder.BuildLevelComplete(canvas, style, effects);
     }
 }

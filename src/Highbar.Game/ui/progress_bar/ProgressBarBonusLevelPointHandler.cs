@@ -11,6 +11,8 @@ public sealed class ProgressBarBonusLevelPointHandler : ProgressBarPointBase
     public PointLook activeSprite = new(ImageShape.Star, Highbar.Engine.Core.Color.White);
     public PointLook inactiveSprite = new(ImageShape.Star, Highbar.Engine.Core.Color.Gray);
     public ParticleSystem? shineParticles;
+    /// <summary>The picture recoloured by the looks; the point's own image when not set (set it when the shine sits behind the picture).</summary>
+    public Image? icon;
     public bool isActive;
 #pragma warning restore IDE1006
 
@@ -18,7 +20,7 @@ public sealed class ProgressBarBonusLevelPointHandler : ProgressBarPointBase
     {
         this.isActive = isActive;
         var look = isActive ? activeSprite : inactiveSprite;
-        if (image is { } target)
+        if ((icon ?? image) is { } target)
         {
             target.Shape = look.Shape;
             target.Color = look.Color;

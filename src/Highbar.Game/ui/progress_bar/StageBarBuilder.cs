@@ -14,7 +14,7 @@ public static class StageBarBuilder
     public const float TrackHeight = 30f;
     public const float EndDisc = 92f;
 
-    public static ProgressBarHandler Build(Transform parent, ScreenStyle style, Vector2 offsetFromTop)
+    public static ProgressBarHandler Build(Transform parent, ScreenStyle style, Vector2 offsetFromTop, IReadOnlyList<UIEffectLayer>? bonusShine = null)
     {
         var bar = UIFactory.CreateElement("Stage Bar", parent, new Vector2(TrackWidth + 2 * EndDisc + 40, EndDisc));
         bar.Pin(new Vector2(0.5f, 1f), bar.SizeDelta, offsetFromTop);
@@ -37,7 +37,8 @@ public static class StageBarBuilder
         handler.levelPointsRoot = points.Transform;
         var unlit = Color.FromHex("#FFFFFF").WithAlpha(0.35f);
         handler.levelPointTemplate = root => LevelPoint(root, style.Primary, unlit);
-        handler.bonusPointTemplate = root => BonusPoint(root, style.Reward, unlit);
+        IReadOnlyList<UIEffectLayer> shine = bonusShine ?? [];
+        handler.bonusPointTemplate = root => BonusPoint(root, style.Reward, unlit, shine);
 
         handler.currentLevelForeground = EndLabel(bar.Transform, "Current", style.Primary, -1, style, out handler.currentLevelText);
         handler.nextLevelForeground = EndLabel(bar.Transform, "Next", style.Glass, 1, style, out handler.nextLevelText);
@@ -63,10 +64,16 @@ public static class StageBarBuilder
         return point;
     }
 
-    private static ProgressBarPointBase BonusPoint(Transform root, Color lit, Color unlit)
+    private static ProgressBarPointBase BonusPoint(Transform root, Color lit, Color unlit, IReadOnlyList<UIEffectLayer> shine)
     {
-        var star = ScreenKit.Shape("Bonus Point", root, new Vector2(70), unlit, ImageShape.Star);
-        var point = star.SceneObject.AddComponent<ProgressBarBonusLevelPointHandler>();
+        // The shine first, so the star is drawn crisp over its glow.
+        var holder = UIFactory.CreateElement("Bonus Point", root, new Vector2(70));
+        var effect = ScreenEffectBuilder.Build("Shine", holder.Transform, shine);
+        var star = ScreenKit.Shape("Star", holder.Transform, new Vector2(70), unlit, ImageShape.Star);
+        star.RectTransform.Stretch();
+        var point = holder.SceneObject.AddComponent<ProgressBarBonusLevelPointHandler>();
+        point.shineParticles = effect;
+        point.icon = star;
         point.activeSprite = new PointLook(ImageShape.Star, lit);
         point.inactiveSprite = new PointLook(ImageShape.Star, unlit);
         return point;

@@ -231,6 +231,7 @@ public sealed class GameManager : MonoSingleton<GameManager>
         float t = uiHandler != null ? uiHandler.TransitionTo(UIHandlerType.Loading, 0f) : 0f;
         yield return new WaitForSecondsRealtime(t);
         ObjectPooler.CallAllPooledObjects(true);
+        ObjectPooler.KeepCopiesForNextPool(SceneObject.Scene);
         ReplaceGameScene(sceneName);
     }
 

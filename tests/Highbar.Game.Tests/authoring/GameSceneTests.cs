@@ -111,6 +111,28 @@ public class GameSceneTests : GameTest
     }
 
     [Fact]
+    public void The_next_game_scenes_pool_takes_over_the_copies_of_the_one_it_replaces()
+    {
+        var manager = LoadGameScene();
+        var pool = ObjectPooler.Instance!;
+        Frame();
+        var copies = pool.PooledObjects.ToList();
+        Assert.NotEmpty(copies);
+        var gem = pool.GetPooledObject<ZelkObject>("")!;
+
+        manager.ReloadLevel();
+        AfterReload(manager);
+        Frame();
+
+        var next = ObjectPooler.Instance!;
+        Assert.NotSame(pool, next);
+        Assert.True(pool.IsDestroyed);
+        Assert.Equal(copies, next.PooledObjects.Take(copies.Count));
+        Assert.All(copies, c => Assert.Same(next.Transform, c.Transform.Parent));
+        Assert.False(gem.isActive);
+    }
+
+    [Fact]
     public void A_second_retry_press_during_the_fade_does_not_build_a_second_game_scene()
     {
         var manager = LoadGameScene();

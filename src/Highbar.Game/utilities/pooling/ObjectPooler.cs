@@ -64,6 +64,16 @@ public sealed class ObjectPooler : MonoSingleton<ObjectPooler>
     /// <summary>One more free copy of an item, or null when its template does not carry the pooled class.</summary>
     private PoolableObject? Spawn(ObjectPoolItem item)
     {
+        if (PoolCopyKeeper.Take(item.ObjectToPool!) is { } kept && kept.GetType() == item.PooledClass)
+        {
+            var t = kept.Transform;
+            t.SetParent(Transform, worldPositionStays: false);
+            t.LocalPosition = kept.made.Position;
+            t.LocalRotation = kept.made.Rotation;
+            t.LocalScale = kept.made.Scale;
+            kept.SceneObject.Name = kept.made.Name;
+            return Adopt(kept, item);
+        }
         SceneObject copy;
         // Switched off before the construction closes, so the copy's components wake only when it is first handed out.
         using (EngineRuntime.Current.Construct())
@@ -78,6 +88,14 @@ public sealed class ObjectPooler : MonoSingleton<ObjectPooler>
             DestroyImmediate(copy);
             return null;
         }
+        poolable.madeFrom = item.ObjectToPool;
+        var made = copy.Transform;
+        poolable.made = (made.LocalPosition, made.LocalRotation, made.LocalScale, copy.Name);
+        return Adopt(poolable, item);
+    }
+
+    private PoolableObject Adopt(PoolableObject poolable, ObjectPoolItem item)
+    {
         poolable.pool = this;
         poolable.Key = item.Key?.Trim() ?? "";
         ListFor(item.ClassName!).Add(poolable);
@@ -163,6 +181,22 @@ public sealed class ObjectPooler : MonoSingleton<ObjectPooler>
             if (p.SceneObject.ActiveSelf || p.isActive) p.Deactivate();
             p.Transform.SetParent(pool.Transform, worldPosStays);
         }
+    }
+
+    /// <summary>
+    /// Hands every free copy to the next pool when the pool goes with <paramref name="leaving"/>:
+    /// the game flow calls this after taking the copies back, just before it replaces the game
+    /// scene. The copies live on switched off until a pool with the same templates starts; this
+    /// pool is left empty. A pool that stays keeps its copies.
+    /// </summary>
+    public static void KeepCopiesForNextPool(Scene leaving)
+    {
+        var pool = Instance;
+        if (pool is null || pool.SceneObject.Scene != leaving || leaving.IsPersistent) return;
+        foreach (var p in pool.PooledObjects)
+            if (IsAlive(p) && !p.isActive && !p.SceneObject.ActiveSelf) PoolCopyKeeper.Keep(p);
+        pool.PooledObjects.Clear();
+        pool.PoolDictionary.Clear();
     }
 
     /// <summary>Destroys every copy of class T at once. The key is not used.</summary>

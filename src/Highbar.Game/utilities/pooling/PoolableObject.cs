@@ -13,6 +13,9 @@ public abstract class PoolableObject : ZGBehaviour
     public const string DirectDeactivationError = "DONT CALL SETACTIVE ON POOLABLE OBJECTS!!!";
 
     internal ObjectPooler? pool;
+    internal Template? madeFrom;
+    // As the copy came from its template, for a pool that takes it over from another scene's pool.
+    internal (System.Numerics.Vector3 Position, System.Numerics.Quaternion Rotation, System.Numerics.Vector3 Scale, string Name) made;
 
     /// <summary>The trimmed key of the item that made this copy.</summary>
     public string Key { get; internal set; } = "";

@@ -291,4 +291,57 @@ public class ObjectPoolerTests : GameTest
         Assert.Same(pool, ObjectPooler.Instance);
         Assert.NotSame(Runtime.Scenes.Persistent, pool.SceneObject.Scene);
     }
+
+    /// <summary>A pool whose copies were used, taken back and kept, then the pool's object gone as with its scene.</summary>
+    private List<PoolableObject> KeptFrom(ObjectPooler pool)
+    {
+        var holder = new SceneObject("Scaled bar");
+        holder.Transform.LocalScale = new Vector3(2f, 3f, 4f);
+        var used = pool.GetPooledObject<Gem>()!;
+        used.Transform.SetParent(holder.Transform, worldPositionStays: false);
+        used.Transform.LocalPosition = new Vector3(5f, 6f, 7f);
+        used.SceneObject.Name = "W1H2D3";
+        var copies = pool.PooledObjects.ToList();
+        ObjectPooler.CallAllPooledObjects(true);
+        ObjectPooler.KeepCopiesForNextPool(pool.SceneObject.Scene);
+        Assert.Empty(pool.PooledObjects);
+        EngineObject.DestroyImmediate(pool.SceneObject);
+        EngineObject.DestroyImmediate(holder);
+        Frame();
+        return copies;
+    }
+
+    [Fact]
+    public void The_next_pool_takes_the_kept_copies_in_their_order_as_they_were_made()
+    {
+        var copies = KeptFrom(Pool(Gems(3)));
+        Assert.All(copies, c => Assert.False(c.IsDestroyed));
+
+        var next = Pool(Gems(4));
+        Assert.Equal(4, next.PooledObjects.Count);
+        Assert.Equal(copies, next.PooledObjects.Take(3));
+        Assert.DoesNotContain(next.PooledObjects[3], copies); // the one more is made afresh
+        foreach (var copy in next.PooledObjects)
+        {
+            Assert.Same(next.Transform, copy.Transform.Parent);
+            Assert.False(copy.SceneObject.ActiveSelf);
+            Assert.Equal(Vector3.Zero, copy.Transform.LocalPosition);
+            Assert.Equal(Vector3.One, copy.Transform.LocalScale);
+            Assert.Equal("Gem", copy.Name);
+        }
+        var first = next.GetPooledObject<Gem>()!;
+        Assert.Same(copies[0], first);
+        Assert.Equal(2, first.Inits);
+    }
+
+    [Fact]
+    public void Kept_copies_go_only_to_items_of_the_template_they_were_made_from()
+    {
+        var copies = KeptFrom(Pool(Gems(2)));
+        var other = new Template("Other gem", o => o.AddComponent<Gem>());
+        var next = Pool(ObjectPoolItem.Of<Gem>(other, 2), Gems(1));
+        Assert.DoesNotContain(next.PooledObjects[0], copies);
+        Assert.DoesNotContain(next.PooledObjects[1], copies);
+        Assert.Same(copies[0], next.PooledObjects[2]);
+    }
 }

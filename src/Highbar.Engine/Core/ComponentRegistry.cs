@@ -9,6 +9,11 @@ internal sealed class ComponentRegistry
 {
     private readonly Dictionary<Type, List<Component>> byType = new();
     private static readonly Dictionary<Type, Type[]> chains = new();
+    private static readonly Predicate<Component> IsDestroyed = c => c.destroyed;
+    // Removed components stay listed (flagged destroyed, so lookups skip them) until enough have
+    // gone to sweep them all in one pass: unloading a scene one List.Remove at a time was quadratic.
+    private int unswept;
+    private int listed;
 
     public void Add(Component component)
     {
@@ -17,12 +22,22 @@ internal sealed class ComponentRegistry
             if (!byType.TryGetValue(t, out var list)) byType[t] = list = new List<Component>();
             list.Add(component);
         }
+        listed++;
     }
 
+    /// <summary>Takes out a component already flagged destroyed.</summary>
     public void Remove(Component component)
     {
-        foreach (var t in ChainOf(component.GetType()))
-            if (byType.TryGetValue(t, out var list)) list.Remove(component);
+        if (!component.destroyed) throw new InvalidOperationException($"{component} is removed from the registry before it is destroyed");
+        unswept++;
+        if (unswept > 64 && unswept * 4 > listed) Sweep();
+    }
+
+    private void Sweep()
+    {
+        foreach (var list in byType.Values) list.RemoveAll(IsDestroyed);
+        listed -= unswept;
+        unswept = 0;
     }
 
     public T? FindFirst<T>(bool includeInactive) where T : class

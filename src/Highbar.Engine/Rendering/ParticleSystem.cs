@@ -79,9 +79,11 @@ public struct Particle
 /// <summary>
 /// A particle effect: bursts and a steady rate, start ranges, colour and size over the
 /// particle's life, gravity, a sphere or cone shape, local or world space, drawn as
-/// billboards or meshes. Particles live in one array sized to <see cref="MaxParticles"/>
-/// on first play, so steady play allocates nothing. Play, Stop and Clear reach child
-/// effects unless told otherwise.
+/// billboards or meshes. Particles live in one array sized on play to the most the emission
+/// can keep alive at once (never past <see cref="MaxParticles"/>), so steady play allocates
+/// nothing and a small effect does not hold room for a thousand; it grows only for what goes
+/// past that (more bursts or rate set while playing, <see cref="Emit"/>). Play, Stop and Clear
+/// reach child effects unless told otherwise.
 /// </summary>
 public sealed class ParticleSystem : Component
 {
@@ -201,7 +203,7 @@ public sealed class ParticleSystem : Component
         EnsureCapacity();
         var world = Space == ParticleSpace.World ? Transform.LocalToWorldMatrix : Matrix4x4.Identity;
         var rotation = Space == ParticleSpace.World ? Transform.Rotation : Quaternion.Identity;
-        for (int i = 0; i < particleCount && count < particles.Length; i++) Spawn(world, rotation);
+        for (int i = 0; i < particleCount && HasRoom(); i++) Spawn(world, rotation);
     }
 
     /// <summary>Advances the effect by a time step; the frame loop calls this with the frame time.</summary>
@@ -243,14 +245,43 @@ public sealed class ParticleSystem : Component
     private void EnsureCapacity()
     {
         int cap = Math.Max(1, MaxParticles);
-        if (particles.Length != cap)
+        if (particles.Length > cap) Resize(cap);
+        else if (particles.Length < cap)
         {
-            var next = new Particle[cap];
-            count = Math.Min(count, cap);
-            Array.Copy(particles, next, count);
-            particles = next;
+            int alive = (int)Math.Min(cap, MostAlive());
+            if (particles.Length < alive) Resize(alive);
         }
         if (burstCyclesDone.Length != Bursts.Count) burstCyclesDone = new int[Bursts.Count];
+    }
+
+    /// <summary>The most particles the rate and bursts can have alive at once.</summary>
+    private long MostAlive()
+    {
+        float life = MathF.Max(0f, MathF.Max(StartLifetime.Min, StartLifetime.Max));
+        double fromRate = Math.Ceiling(Math.Max(0f, RateOverTime) * (double)life) + 1;
+        long perCycle = 0;
+        foreach (var b in Bursts) perCycle += (long)Math.Max(0, Math.Max(b.MinCount, b.MaxCount)) * Math.Max(1, b.Cycles);
+        // A looping effect's bursts of earlier cycles may still be alive.
+        long cycles = Looping ? (long)Math.Ceiling(life / MathF.Max(1e-3f, Duration)) + 1 : 1;
+        return (long)Math.Min(int.MaxValue, Math.Max(4, fromRate + perCycle * cycles));
+    }
+
+    // Room for one more: grows (doubling, up to the limit) when the array is full.
+    private bool HasRoom()
+    {
+        if (count < particles.Length) return true;
+        int cap = Math.Max(1, MaxParticles);
+        if (particles.Length >= cap) return false;
+        Resize((int)Math.Min(cap, Math.Max(4L, particles.Length * 2L)));
+        return true;
+    }
+
+    private void Resize(int size)
+    {
+        var next = new Particle[size];
+        count = Math.Min(count, size);
+        Array.Copy(particles, next, count);
+        particles = next;
     }
 
     private void Emission(float dt)
@@ -275,14 +306,14 @@ public sealed class ParticleSystem : Component
                     if (at > end && !(end >= duration && at <= duration)) break;
                     burstCyclesDone[b]++;
                     int n = burst.MinCount == burst.MaxCount ? burst.MinCount : burst.MinCount + (int)(NextFloat() * (burst.MaxCount - burst.MinCount + 1));
-                    for (int k = 0; k < n && count < particles.Length; k++) Spawn(world, rotation);
+                    for (int k = 0; k < n && HasRoom(); k++) Spawn(world, rotation);
                 }
             }
             emitDebt += RateOverTime * step;
             while (emitDebt >= 1f)
             {
                 emitDebt -= 1f;
-                if (count < particles.Length) Spawn(world, rotation);
+                if (HasRoom()) Spawn(world, rotation);
             }
             cycleTime = end;
             remaining -= step;

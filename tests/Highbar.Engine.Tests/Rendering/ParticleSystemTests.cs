@@ -330,4 +330,55 @@ public class ParticleSystemTests : EngineTest
         var gradient = new ColorGradient((0, Color.Black), (0.5f, Color.White), (1, Color.Black));
         Assert.Equal(value, gradient.Evaluate(t).R, 5);
     }
+
+    public static TheoryData<string, Action<ParticleSystem>> Emissions => new()
+    {
+        { "steady rate, lives of up to 1.5 s", p => { p.Looping = true; p.RateOverTime = 40; p.StartLifetime = new FloatRange(0.5f, 1.5f); } },
+        { "looping bursts outliving their cycle", p => { p.Looping = true; p.Duration = 0.5f; p.StartLifetime = 1.7f; p.Bursts.Add(new ParticleBurst(0.1f, 3, 9)); } },
+        { "burst cycles and a rate", p => { p.Looping = true; p.Duration = 2f; p.RateOverTime = 12; p.StartLifetime = 0.8f; p.Bursts.Add(new ParticleBurst(0f, 5, 5, Cycles: 4, Interval: 0.2f)); } },
+        { "one shot", p => { p.Bursts.Add(new ParticleBurst(0f, 30)); p.Bursts.Add(new ParticleBurst(0.2f, 1, 6)); } },
+    };
+
+    [Theory]
+    [MemberData(nameof(Emissions))]
+    public void An_effect_sized_to_its_emission_plays_as_one_with_room_for_its_limit_and_allocates_nothing_while_it_runs(string emission, Action<ParticleSystem> setUp)
+    {
+        var sized = Effect("Sized");
+        var roomy = Effect("Roomy");
+        setUp(sized);
+        setUp(roomy);
+        roomy.Emit(roomy.MaxParticles); // grown to the limit, as every effect once was
+        roomy.Clear();
+        roomy.SetSeed(77);
+        sized.SetSeed(77);
+        sized.Play();
+        roomy.Play();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        int firstDifference = -1, most = 0;
+        for (int i = 0; i < 600; i++)
+        {
+            sized.Simulate(1 / 60f);
+            roomy.Simulate(1 / 60f);
+            if (firstDifference < 0 && roomy.ParticleCount != sized.ParticleCount) firstDifference = i;
+            most = Math.Max(most, sized.ParticleCount);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(-1, firstDifference);
+        Assert.True(most > 1, emission);
+        if (sized.ParticleCount > 0) Assert.Equal(roomy.Particles[^1].Position, sized.Particles[^1].Position);
+    }
+
+    [Fact]
+    public void Playing_a_small_effect_does_not_make_room_for_a_thousand_and_emitting_past_it_grows_to_the_limit()
+    {
+        var ps = Effect();
+        ps.Bursts.Add(new ParticleBurst(0, 6));
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        ps.Play();
+        Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - before, 0, 2_000);
+        ps.MaxParticles = 50;
+        ps.Emit(80);
+        Assert.Equal(50, ps.ParticleCount);
+    }
 }

@@ -126,7 +126,8 @@ public sealed class WindowHost
             last = start;
 
             Raylib_cs.Raylib.BeginDrawing();
-            runtime.Step(FramesRun == 0 ? 1.0 / Math.Max(1, options.FrameRate) : dt);
+            if (options.FixedStep) runtime.Step(1.0 / (options.FrameRate > 0 ? options.FrameRate : 60));
+            else runtime.Step(FramesRun == 0 ? 1.0 / Math.Max(1, options.FrameRate) : dt);
             FramesRun++;
             if (FramesRun > SteadyAfterFrames)
             {

@@ -9,6 +9,8 @@ public sealed record WindowOptions
     /// <summary>Frames per second to pace to; 0 runs as fast as it can (and turns vsync off).</summary>
     public int FrameRate { get; init; } = 60;
     public bool VSync { get; init; } = true;
+    /// <summary>Step the world by exactly 1/<see cref="FrameRate"/> (1/60 when unpaced) each frame instead of the time the frame took: repeatable runs and screenshots.</summary>
+    public bool FixedStep { get; init; }
     public bool Antialias { get; init; } = true;
     /// <summary>Frames to run before closing; null runs until the game quits or the window closes.</summary>
     public long? Frames { get; init; }

@@ -47,6 +47,11 @@ public static class CommandLineOptions
         Description = "Frames per second to aim for in a window (default 60; 0 runs as fast as it can)",
     };
 
+    private static readonly Option<bool> FixedStep = new("--fixed-step")
+    {
+        Description = "In a window, every frame advances the game by one frame of --fps (default 1/60 s) however long it took, so --frames N reaches the same moment on any machine",
+    };
+
     private static readonly Option<string?> ScreenshotFile = new("--screenshot")
     {
         Description = "Save the last frame as a PNG file before exiting (use with --frames)",
@@ -121,7 +126,7 @@ public static class CommandLineOptions
         });
         var root = new RootCommand("Highbar: swing, let go, flip, catch the next bar.")
         {
-            DataDir, ContentDir, Headless, Frames, Verbose, Width, Height, Fps, ScreenshotFile, Scene, Seed,
+            DataDir, ContentDir, Headless, Frames, Verbose, Width, Height, Fps, FixedStep, ScreenshotFile, Scene, Seed,
             Autoplay, Levels, Level, ReportFile,
         };
         return root;
@@ -159,6 +164,7 @@ public static class CommandLineOptions
             Width = result.GetValue(Width) ?? LaunchOptions.DefaultWidth,
             Height = result.GetValue(Height) ?? LaunchOptions.DefaultHeight,
             FrameRate = result.GetValue(Fps),
+            FixedStep = result.GetValue(FixedStep),
             ScreenshotPath = result.GetValue(ScreenshotFile),
             Scene = result.GetValue(Scene),
             Autoplay = result.GetValue(Autoplay),

@@ -20,6 +20,8 @@ public sealed record LaunchOptions
     public int Height { get; init; } = DefaultHeight;
     /// <summary>Frames per second asked for on the command line; null leaves it to the game (else 60).</summary>
     public int? FrameRate { get; init; }
+    /// <summary>A window steps its world by exactly one frame of the frame rate, whatever the clock says.</summary>
+    public bool FixedStep { get; init; }
     /// <summary>PNG to save the last frame to (window runs).</summary>
     public string? ScreenshotPath { get; init; }
     /// <summary>A showcase scene to open instead of the game.</summary>

@@ -144,6 +144,7 @@ public static class Launcher
             Width = options.Width,
             Height = options.Height,
             FrameRate = fps,
+            FixedStep = options.FixedStep,
             Frames = options.Frames,
             ScreenshotPath = options.ScreenshotPath is null ? null : Path.GetFullPath(options.ScreenshotPath),
             ScreenshotFolder = Path.Combine(dataDir, "screenshots"),

@@ -10,3 +10,12 @@ public sealed class WindowFactAttribute : FactAttribute
         if (!WindowHost.DisplayAvailable(out string reason)) Skip = reason;
     }
 }
+
+/// <summary>A table of cases that needs a window: skipped, with the reason, where no display can be had.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (!WindowHost.DisplayAvailable(out string reason)) Skip = reason;
+    }
+}

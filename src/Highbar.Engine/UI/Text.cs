@@ -60,6 +60,12 @@ public sealed class Text : Graphic
 
     public bool RichText { get; set; } = true;
 
+    /// <summary>A copy of the text drawn under it in this colour (clear: none), so light type reads on a light scene.</summary>
+    public Color ShadowColor { get; set; } = Color.Clear;
+
+    /// <summary>Where the shadow sits from the text, interface units (y up: negative is below).</summary>
+    public Vector2 ShadowOffset { get; set; } = new(0, -6);
+
     public TextSpriteSet? SpriteSet { get; set; } = TextSpriteSet.Default;
 
     /// <summary>Width of the longest line unwrapped, and the height of the text at the current width.</summary>
@@ -219,6 +225,18 @@ public sealed class Text : Graphic
         if (Overflow == TextOverflow.Ellipsis) PlaceEllipsis(context.Renderer, rect, visible);
         else ellipsisLine = -1;
 
+        if (ShadowColor.A > 0)
+        {
+            // Fades with the text it sits under.
+            var shadow = ShadowColor.WithAlpha(ShadowColor.A * color.A);
+            var shifted = new Rect(rect.X + ShadowOffset.X, rect.Y + ShadowOffset.Y, rect.Width, rect.Height);
+            DrawLines(context, shifted, shadow, visible, shadowPass: true);
+        }
+        DrawLines(context, rect, color, visible, shadowPass: false);
+    }
+
+    private void DrawLines(UIDrawContext context, in Rect rect, Color color, int visible, bool shadowPass)
+    {
         var runs = layout.Parser.Runs;
         var pieces = layout.Pieces;
         var lines = layout.Lines;
@@ -242,16 +260,16 @@ public sealed class Text : Graphic
                 if (p.Break) continue;
                 if (p.Sprite)
                 {
-                    Flush(context, runs, pieces, ref group, groupEnd, left, baseline, color, multiplier, scale);
-                    DrawSprite(context, runs[p.Run], p, left, baseline, color, multiplier);
+                    Flush(context, runs, pieces, ref group, groupEnd, left, baseline, color, multiplier, scale, shadowPass);
+                    if (!shadowPass) DrawSprite(context, runs[p.Run], p, left, baseline, color, multiplier);
                     continue;
                 }
                 int pieceEnd = p.Start + (k == ellipsisCutPiece && l == ellipsisLine ? ellipsisCutLength : p.Length);
-                if (group >= 0 && pieces[group].Run != p.Run) Flush(context, runs, pieces, ref group, groupEnd, left, baseline, color, multiplier, scale);
+                if (group >= 0 && pieces[group].Run != p.Run) Flush(context, runs, pieces, ref group, groupEnd, left, baseline, color, multiplier, scale, shadowPass);
                 if (group < 0) group = k;
                 groupEnd = pieceEnd;
             }
-            Flush(context, runs, pieces, ref group, groupEnd, left, baseline, color, multiplier, scale);
+            Flush(context, runs, pieces, ref group, groupEnd, left, baseline, color, multiplier, scale, shadowPass);
             if (l == ellipsisLine)
             {
                 var size = FontSize;
@@ -262,7 +280,7 @@ public sealed class Text : Graphic
     }
 
     private void Flush(UIDrawContext context, ReadOnlySpan<RichRun> runs, ReadOnlySpan<TextPiece> pieces, ref int group, int groupEnd,
-        float left, float baseline, Color color, Color multiplier, Vector2 scale)
+        float left, float baseline, Color color, Color multiplier, Vector2 scale, bool shadowPass)
     {
         if (group < 0) return;
         ref readonly var first = ref pieces[group];
@@ -270,7 +288,7 @@ public sealed class Text : Graphic
         group = -1;
         int length = groupEnd - first.Start;
         if (length <= 0) return;
-        var runColor = RunColor(run, color, multiplier);
+        var runColor = shadowPass ? color : RunColor(run, color, multiplier);
         var font = run.Bold && BoldFont is not null ? BoldFont : Font;
         var at = TextLayout.GlyphTopLeft(left, baseline, first);
         float px = first.Size * scale.Y;

@@ -148,6 +148,26 @@ public class TextTests : UITest
     private static List<Draw2DCommand> TextCommands(DrawList2D list) => list.Commands.ToArray().Where(c => c.Kind == Draw2DKind.Text).ToList();
 
     [Fact]
+    public void A_shadow_is_the_text_again_under_it_shifted_in_its_own_colour_fading_with_the_text_and_leaving_sprites_single()
+    {
+        var canvas = NewCanvas();
+        var text = Label(canvas, "<color=#FF0000>ab</color><sprite=0>", new Vector2(800, 200));
+        text.Color = Color.White.WithAlpha(0.5f);
+        Assert.Single(TextCommands(Draw()));
+        text.ShadowColor = new Color(0, 0, 0.2f, 0.6f);
+        text.ShadowOffset = new Vector2(4, -8);
+        var list = Draw();
+        var runs = TextCommands(list);
+        Assert.Equal(2, runs.Count);
+        var (shadow, face) = (runs[0], runs[1]);
+        Assert.Equal(new Color(0, 0, 0.2f, 0.6f * 0.5f), shadow.Color); // its own colour, not the run's red
+        Assert.Equal(1f, face.Color.R, 3);
+        Assert.Equal(face.Rect.X + 4, shadow.Rect.X, 2);
+        Assert.Equal(face.Rect.Y + 8, shadow.Rect.Y, 2); // below on screen, y down
+        Assert.Single(list.Commands.ToArray(), c => c.Kind == Draw2DKind.Triangles); // the gem once
+    }
+
+    [Fact]
     public void AlignmentPlacesLinesInTheRectangle()
     {
         var canvas = NewCanvas();

@@ -20,6 +20,7 @@ internal sealed class ScreensFixture
             Data.CurrentLevel = level;
             new SceneObject(nameof(LevelSegmentManager)).AddComponent<LevelSegmentManager>();
             var canvas = Canvas.Create("Panels", GameSceneBuilder.PanelsSortOrder);
+            canvas.ScaleMode = CanvasScaleMode.FitInside; // as the game scene's
             Ui = canvas.SceneObject.AddComponent<UIHandler>();
             ScreenPanels.Build(Ui, canvas.Transform, new ScreenStyle(), effects);
             Ui[UIHandlerType.Loading] = LoadingPanelBuilder.Build(canvas.Transform, new LoadingPanelSettings());

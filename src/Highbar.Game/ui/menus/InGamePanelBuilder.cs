@@ -15,7 +15,7 @@ public static class InGamePanelBuilder
     public static MenuFadeHandler Build(Transform canvas, ScreenStyle style, ScreenEffects? effects = null)
     {
         var panel = ScreenKit.Panel<InGameUIHandler>("In Game", canvas, style, out var hud, out var fade);
-        var root = panel.Transform;
+        var root = ScreenKit.Column(panel).Transform;
 
         var gemsPanel = ScreenKit.Shape("Gem Panel", root, new Vector2(260, 96), style.Glass, ImageShape.Capsule);
         gemsPanel.RectTransform.Pin(new Vector2(1f, 1f), gemsPanel.RectTransform.SizeDelta, new Vector2(-40, -50));
@@ -31,14 +31,18 @@ public static class InGamePanelBuilder
         glow.RectTransform.Pin(new Vector2(0.5f, 1f), glow.RectTransform.SizeDelta, new Vector2(0, -355));
         hud.scoreText = ScreenKit.Label("Score", root, "0", 130, Color.White, new Vector2(800, 160));
         hud.scoreText.RectTransform.Pin(new Vector2(0.5f, 1f), new Vector2(800, 160), new Vector2(0, -370));
+        hud.scoreText.ShadowColor = style.TextShadow;
+        hud.scoreText.ShadowOffset = new Vector2(0, -7);
 
         var flip = ScreenKit.Label("Flip Text", root, "", style.HeadingSize, Color.White, new Vector2(900, 120), new Vector2(0, 300));
+        flip.ShadowColor = style.TextShadow;
         var flipText = flip.SceneObject.AddComponent<FlipScoreText>();
         flipText.scoreTextMesh = flip;
         flipText.scoreColor = style.Reward;
         hud.flipText = flipText;
 
         hud.sceneNameText = ScreenKit.Label("Scene Name", root, "", style.SmallSize, Color.White.WithAlpha(0.6f), new Vector2(900, 60), new Vector2(0, -860));
+        hud.sceneNameText.ShadowColor = style.TextShadow;
 
         BuildBonusBanner(root, style);
         return fade;

@@ -13,17 +13,18 @@ public static class MainMenuPanelBuilder
     public static MenuFadeHandler Build(Transform canvas, ScreenStyle style, ScreenEffects? effects = null)
     {
         var panel = ScreenKit.Panel<MainMenuUIHandler>("Main Menu", canvas, style, out var menu, out var fade);
-        var root = panel.Transform;
+        var root = ScreenKit.Column(panel).Transform;
 
-        var shadow = ScreenKit.Label("Title Shadow", root, "HIGHBAR", style.TitleSize, style.Dim.WithAlpha(0.45f), new Vector2(1000, 190));
-        shadow.RectTransform.Pin(new Vector2(0.5f, 1f), new Vector2(1000, 190), new Vector2(0, -318));
-        shadow.CharacterSpacing = 6;
         var title = ScreenKit.Label("Title", root, "HIGHBAR", style.TitleSize, Color.White, new Vector2(1000, 190));
         title.RectTransform.Pin(new Vector2(0.5f, 1f), new Vector2(1000, 190), new Vector2(0, -310));
         title.CharacterSpacing = 6;
+        title.ShadowColor = style.TextShadow;
+        title.ShadowOffset = new Vector2(0, -8);
         var tagline = ScreenKit.Label("Tagline", root, "SWING · LET GO · FLIP · CATCH", style.SmallSize, style.Reward, new Vector2(1000, 60));
         tagline.RectTransform.Pin(new Vector2(0.5f, 1f), new Vector2(1000, 60), new Vector2(0, -500));
         tagline.CharacterSpacing = 10;
+        tagline.ShadowColor = style.TextShadow;
+        tagline.ShadowOffset = new Vector2(0, -4);
 
         StageBarBuilder.Build(root, style, new Vector2(0, -610), effects?.BonusShine);
 
@@ -40,8 +41,10 @@ public static class MainMenuPanelBuilder
         menu.playText = playLabel;
         play.OnClick.AddListener(menu.OnPlayButtonClick);
 
-        var hint = ScreenKit.Label("Hint", root, "HOLD TO SWING, LET GO TO FLY", style.SmallSize, Color.White.WithAlpha(0.75f), new Vector2(1000, 60), new Vector2(0, -560));
+        var hint = ScreenKit.Label("Hint", root, "HOLD TO SWING, LET GO TO FLY", style.SmallSize, Color.White.WithAlpha(0.9f), new Vector2(1000, 60), new Vector2(0, -560));
         hint.CharacterSpacing = 4;
+        hint.ShadowColor = style.TextShadow;
+        hint.ShadowOffset = new Vector2(0, -4);
         return fade;
     }
 }

@@ -26,6 +26,19 @@ public static class ScreenKit
         return root;
     }
 
+    /// <summary>
+    /// The portrait column of a panel: the canvas's reference width, centred, full height. A
+    /// wide window shows the scene beside it, and what is pinned to a top corner stays by the
+    /// layout instead of drifting to the window's edge; in a portrait window it is the panel.
+    /// </summary>
+    public static RectTransform Column(RectTransform panel)
+    {
+        float width = panel.Transform.Parent?.SceneObject.GetComponent<Canvas>()?.ReferenceResolution.X ?? Canvas.DefaultReferenceResolution.X;
+        var column = UIFactory.CreateElement("Column", panel.Transform, Vector2.Zero);
+        column.Set(new Vector2(0.5f, 0f), new Vector2(0.5f, 1f), new Vector2(0.5f), new Vector2(width, 0f), Vector2.Zero);
+        return column;
+    }
+
     /// <summary>A window-wide dim behind a screen's card, faded by its own element.</summary>
     public static void Dim(RectTransform panel, ScreenStyle style)
     {

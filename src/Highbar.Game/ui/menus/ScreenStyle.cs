@@ -23,6 +23,8 @@ public sealed record ScreenStyle : IContentValidated
     [JsonConverter(typeof(HexColorConverter))] public Color Alert { get; init; } = Color.FromHex("#FF6B7A");
     [JsonConverter(typeof(HexColorConverter))] public Color Violet { get; init; } = Color.FromHex("#8A6CF0");
     [JsonConverter(typeof(HexColorConverter))] public Color Dim { get; init; } = Color.FromHex("#0A0B24");
+    /// <summary>Drawn under white type that sits on the scene, so it reads on the brightest skies.</summary>
+    [JsonConverter(typeof(HexColorConverter))] public Color TextShadow { get; init; } = Color.FromHex("#0A0B2473");
 
     public float TitleSize { get; init; } = 150;
     public float HeadingSize { get; init; } = 84;

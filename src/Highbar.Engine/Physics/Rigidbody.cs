@@ -42,6 +42,7 @@ public sealed class Rigidbody : Component
     internal int depth;
     internal bool live;
     private bool awakeBeforeStep;
+    private KinematicRest rest;
 
     public float Mass
     {
@@ -375,6 +376,7 @@ public sealed class Rigidbody : Component
         {
             var position = moveTarget ?? t.Position;
             var rotation = rotationTarget ?? t.Rotation;
+            if (rest.Holds(position, rotation, b)) return;
             float angle = PlaneMath.PlaneAngle(rotation, b.Rotation);
             var target = PlaneMath.ToPlane(position);
             var delta = target - b.Position;
@@ -393,6 +395,7 @@ public sealed class Rigidbody : Component
                 b.AngularVelocity = turn / dt;
             }
             ReadPose(position, rotation, angle);
+            rest.Record(position, rotation, b, jump);
             return;
         }
         if (moveTarget is not null || rotationTarget is not null)
@@ -442,3 +445,40 @@ public sealed class Rigidbody : Component
     private float Clamp(float w) =>
         float.IsPositiveInfinity(maxAngularVelocity) ? w : Math.Clamp(w, -maxAngularVelocity, maxAngularVelocity);
 }
+
+/// <summary>
+/// What a kinematic body's last push saw and left when it came to rest. Most kinematic pieces
+/// stand still; pushing one again from the very same pose and velocities would write back what
+/// is already there, so that push is skipped. Compared bit for bit, so even a signed zero counts.
+/// </summary>
+internal struct KinematicRest
+{
+    private bool atRest;
+    private Vector3 position;
+    private Quaternion rotation;
+    private AVec2 bodyPosition;
+    private float bodyRotation;
+
+    public readonly bool Holds(Vector3 position, Quaternion rotation, ABody b) =>
+        atRest && Same(position, this.position) && Same(rotation, this.rotation) && Same(b.Position, bodyPosition)
+        && Same(b.Rotation, bodyRotation) && Same(b.LinearVelocity, AVec2.Zero) && Same(b.AngularVelocity, 0f);
+
+    /// <summary>After a push: at rest when it was no teleport and left the body without velocity.</summary>
+    public void Record(Vector3 position, Quaternion rotation, ABody b, bool jumped)
+    {
+        atRest = !jumped && Same(b.LinearVelocity, AVec2.Zero) && Same(b.AngularVelocity, 0f);
+        this.position = position;
+        this.rotation = rotation;
+        bodyPosition = b.Position;
+        bodyRotation = b.Rotation;
+    }
+
+    private static bool Same(float a, float b) => BitConverter.SingleToUInt32Bits(a) == BitConverter.SingleToUInt32Bits(b);
+
+    private static bool Same(AVec2 a, AVec2 b) => Same(a.X, b.X) && Same(a.Y, b.Y);
+
+    private static bool Same(Vector3 a, Vector3 b) => Same(a.X, b.X) && Same(a.Y, b.Y) && Same(a.Z, b.Z);
+
+    private static bool Same(Quaternion a, Quaternion b) => Same(a.X, b.X) && Same(a.Y, b.Y) && Same(a.Z, b.Z) && Same(a.W, b.W);
+}
+

@@ -81,6 +81,40 @@ public class KinematicAndSpeedTests : PhysicsTest
         Near(0.5f / StepTime, rb.Velocity.Y, 0.01f, "moved by velocity over the step");
     }
 
+    public static TheoryData<string> WaysToMoveARestingPiece => new() { "transform", "move position", "move rotation", "transform rotation" };
+
+    /// <summary>A kinematic piece that stood still for a while is not left behind when it moves again.</summary>
+    [Theory]
+    [MemberData(nameof(WaysToMoveARestingPiece))]
+    public void A_resting_kinematic_body_follows_its_next_move(string how)
+    {
+        var piece = Box("piece", Vector3.Zero, Vector3.One, kinematic: true);
+        var rb = piece.GetComponent<Rigidbody>()!;
+        Steps(20);
+        var turned = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.2f);
+        switch (how)
+        {
+            case "transform": piece.Transform.Position = new Vector3(0, 0.1f, 0.05f); break;
+            case "move position": rb.MovePosition(new Vector3(0, 0.1f, 0.05f)); break;
+            case "move rotation": rb.MoveRotation(turned); break;
+            default: piece.Transform.Rotation = turned; break;
+        }
+        Steps(1);
+        if (how.EndsWith("rotation", StringComparison.Ordinal))
+        {
+            Near(0.2f / StepTime, MathF.Abs(rb.AngularVelocity.X), 0.01f, "turned over the step");
+            Near(0.2f, 2 * MathF.Acos(Math.Clamp(MathF.Abs(piece.Transform.Rotation.W), 0, 1)), 1e-3f, "at the new angle");
+        }
+        else
+        {
+            Near(0.1f / StepTime, rb.Velocity.Y, 0.01f, "moved by velocity over the step");
+            Near(0.1f, rb.Position.Y, 1e-4f, "where it was put");
+        }
+        Steps(2);
+        Assert.Equal(Vector3.Zero, rb.Velocity);
+        Assert.Equal(0f, rb.AngularVelocity.X);
+    }
+
     [Fact]
     public void Held_stack_waits_in_the_air_and_falls_once_released()
     {

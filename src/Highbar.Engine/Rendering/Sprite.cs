@@ -9,22 +9,29 @@ namespace Highbar.Engine.Rendering;
 /// </summary>
 public sealed class Sprite
 {
-    private Sprite(string name, int width, int height, byte[]? pixels, string? path)
+    private readonly byte[]? pixels;
+    private readonly Lazy<byte[]>? madeLater;
+
+    private Sprite(string name, int width, int height, byte[]? pixels, string? path, Func<byte[]>? makePixels = null)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"sprite '{name}' must have a size, got {width} × {height}");
         Name = name;
         Width = width;
         Height = height;
-        Pixels = pixels;
+        this.pixels = pixels;
         FilePath = path;
+        if (makePixels is not null) madeLater = new Lazy<byte[]>(() => CheckedPixels(name, width, height, makePixels()));
     }
 
     public string Name { get; }
     public int Width { get; }
     public int Height { get; }
 
-    /// <summary>RGBA bytes, row 0 at the top; null for a file sprite.</summary>
-    public byte[]? Pixels { get; }
+    /// <summary>RGBA bytes, row 0 at the top; null for a file sprite. Made on first use for a sprite from a pixel source.</summary>
+    public byte[]? Pixels => madeLater is { } later ? later.Value : pixels;
+
+    /// <summary>Made in code (has or will have <see cref="Pixels"/>), not read from a file.</summary>
+    public bool HasPixels => madeLater is not null || pixels is not null;
 
     /// <summary>The PNG this sprite comes from; null for a made sprite.</summary>
     public string? FilePath { get; }
@@ -46,9 +53,25 @@ public sealed class Sprite
     public static Sprite FromPixels(string name, int width, int height, byte[] rgba, float pixelsPerUnit = 100)
     {
         ArgumentNullException.ThrowIfNull(rgba);
-        if (rgba.Length != width * height * 4)
-            throw new ArgumentException($"sprite '{name}': {rgba.Length} bytes for {width} × {height} RGBA pixels");
-        return new Sprite(name, width, height, rgba, null) { PixelsPerUnit = pixelsPerUnit };
+        return new Sprite(name, width, height, CheckedPixels(name, width, height, rgba), null) { PixelsPerUnit = pixelsPerUnit };
+    }
+
+    /// <summary>
+    /// A made sprite whose pixels are worked out the first time anything asks for them (once, on
+    /// whichever thread asks first): layout needs only the size, so a run that never draws never
+    /// pays for rasterising it.
+    /// </summary>
+    public static Sprite FromPixelSource(string name, int width, int height, Func<byte[]> makePixels, float pixelsPerUnit = 100)
+    {
+        ArgumentNullException.ThrowIfNull(makePixels);
+        return new Sprite(name, width, height, null, null, makePixels) { PixelsPerUnit = pixelsPerUnit };
+    }
+
+    private static byte[] CheckedPixels(string name, int width, int height, byte[] rgba)
+    {
+        if (rgba is null || rgba.Length != width * height * 4)
+            throw new ArgumentException($"sprite '{name}': {rgba?.Length ?? 0} bytes for {width} × {height} RGBA pixels");
+        return rgba;
     }
 
     /// <summary>A PNG file; throws with the file named when it is missing or not a PNG.</summary>

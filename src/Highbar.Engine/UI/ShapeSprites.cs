@@ -88,7 +88,10 @@ public static class ShapeSprites
         return Build(name, size, p => (Color.White, Sdf.Coverage(distance(p) * pixelsPerUnit)));
     }
 
-    private static Sprite Build(string name, int size, Func<Vector2, (Color Color, float Alpha)> shade)
+    private static Sprite Build(string name, int size, Func<Vector2, (Color Color, float Alpha)> shade) =>
+        Sprite.FromPixelSource(name, size, size, () => Rasterise(size, shade));
+
+    private static byte[] Rasterise(int size, Func<Vector2, (Color Color, float Alpha)> shade)
     {
         var px = new byte[size * size * 4];
         for (int j = 0; j < size; j++)
@@ -104,7 +107,7 @@ public static class ShapeSprites
                 px[k + 3] = Color.ToByte(a);
             }
         }
-        return Sprite.FromPixels(name, size, size, px);
+        return px;
     }
 
     private static Func<Vector2, float> IconDistance(ImageShape shape) => shape switch

@@ -39,6 +39,25 @@ public class SpriteTests : IDisposable
     }
 
     [Fact]
+    public void A_pixel_source_is_drawn_once_and_only_when_its_pixels_are_asked_for()
+    {
+        int made = 0;
+        var s = Sprite.FromPixelSource("later", 2, 3, () =>
+        {
+            made++;
+            return new byte[2 * 3 * 4];
+        });
+        Assert.Equal((2, 3), (s.Width, s.Height));
+        Assert.True(s.HasPixels);
+        Assert.Equal(0, made);
+        Assert.Same(s.Pixels, s.Pixels);
+        Assert.Equal(1, made);
+        var wrong = Sprite.FromPixelSource("wrong", 4, 4, () => new byte[10]);
+        var e = Assert.ThrowsAny<Exception>(() => wrong.Pixels);
+        Assert.Contains("wrong", (e.InnerException ?? e).Message);
+    }
+
+    [Fact]
     public void Procedural_sprites_are_white_with_coverage_in_alpha()
     {
         var dot = ProceduralSprites.Circle(32);

@@ -9,11 +9,16 @@ public static class SlashedIcon
     private const float Stroke = 0.075f;
     private const float Reach = 0.82f;
 
+    /// <summary>The crossed-out copy; its pixels are drawn when first asked for, like the icon's own.</summary>
     public static Sprite Of(Sprite icon)
     {
         ArgumentNullException.ThrowIfNull(icon);
-        if (icon.Pixels is not { } source) throw new ArgumentException($"{icon} has no pixels to draw on", nameof(icon));
-        int w = icon.Width, h = icon.Height;
+        if (!icon.HasPixels) throw new ArgumentException($"{icon} has no pixels to draw on", nameof(icon));
+        return Sprite.FromPixelSource(icon.Name + " Off", icon.Width, icon.Height, () => Slash(icon.Pixels!, icon.Width, icon.Height));
+    }
+
+    private static byte[] Slash(byte[] source, int w, int h)
+    {
         var px = (byte[])source.Clone();
         float pixel = 2f / Math.Min(w, h);
         for (int j = 0; j < h; j++)
@@ -32,6 +37,6 @@ public static class SlashedIcon
                 px[k] = (byte)MathF.Round(a * 255);
             }
         }
-        return Sprite.FromPixels(icon.Name + " Off", w, h, px);
+        return px;
     }
 }

@@ -27,6 +27,7 @@ public static class LoaderSceneBuilder
     /// <summary>Registers the game's scenes and opens the loader in place of whatever is open.</summary>
     public static Scene Start(EngineRuntime runtime)
     {
+        ThemeLibrary.ReadAhead(runtime.Content);
         Register(runtime);
         return runtime.Scenes.Load(SceneName, LoadSceneMode.Single);
     }

@@ -13,12 +13,28 @@ public static class ThemeLibrary
 {
     private static List<ThemeSetup>? sets;
     private static Dictionary<string, LevelThemeDetails>? themes;
+    private static ContentLibrary? readingFrom;
+    private static Task<ThemeFiles>? reading;
 
     static ThemeLibrary() => EngineRuntime.RegisterStaticReset(() =>
     {
         sets = null;
         themes = null;
+        readingFrom = null;
+        reading = null;
     });
+
+    /// <summary>
+    /// Starts reading and checking the theme files on a worker thread (parsing them is most of the
+    /// cost of the first game scene); the first use of <see cref="Sets"/> waits for it and builds
+    /// the themes from what it read, as it would from the files.
+    /// </summary>
+    public static void ReadAhead(ContentLibrary content)
+    {
+        if (sets is not null || reading is not null) return;
+        readingFrom = content;
+        reading = Task.Run(() => ThemeFiles.Read(content));
+    }
 
     /// <summary>The theme sets of the current runtime's content, in file order.</summary>
     public static IReadOnlyList<ThemeSetup> Sets => sets ??= Load(EngineRuntime.Current.Content);
@@ -38,28 +54,31 @@ public static class ThemeLibrary
 
     private static List<ThemeSetup> Load(ContentLibrary content)
     {
+        var files = reading is { } read && ReferenceEquals(readingFrom, content) ? read.GetAwaiter().GetResult() : ThemeFiles.Read(content);
+        reading = null;
+        readingFrom = null;
         themes = new Dictionary<string, LevelThemeDetails>(StringComparer.Ordinal);
         var result = new List<ThemeSetup>();
-        if (!content.TryLoadWithErrors(ThemeSetsFile.ContentPath, out ThemeSetsFile? file, out var errors))
+        if (files.Sets is not { } file)
         {
-            foreach (var e in errors) Log.Error($"theme sets not loaded, levels keep their built-in looks: {e}");
+            foreach (var e in files.SetsErrors) Log.Error($"theme sets not loaded, levels keep their built-in looks: {e}");
             return result;
         }
         foreach (var entry in file.Sets)
         {
             var setup = new ThemeSetup { Name = entry.Name };
             foreach (var name in entry.Themes)
-                if (Theme(content, name) is { } theme) setup.Themes.Add(theme);
+                if (Theme(files, name) is { } theme) setup.Themes.Add(theme);
             result.Add(setup);
         }
         return result;
     }
 
-    private static LevelThemeDetails? Theme(ContentLibrary content, string name)
+    private static LevelThemeDetails? Theme(ThemeFiles files, string name)
     {
         if (themes!.TryGetValue(name, out var known)) return known;
-        string path = $"{ThemeSetsFile.Folder}/{name}.json";
-        if (!content.TryLoadWithErrors(path, out ThemeFile? file, out var errors))
+        var (file, errors) = files.Themes[name];
+        if (file is null)
         {
             foreach (var e in errors) Log.Error($"theme refused: {e}");
             return null;
@@ -75,6 +94,32 @@ public static class ThemeLibrary
             Log.Error($"theme '{name}' could not be built and was left out: {e.Message}");
             return null;
         }
+    }
+}
+
+/// <summary>The theme sets file and every theme file it names, read and checked but not built; safe off the main thread.</summary>
+internal sealed class ThemeFiles
+{
+    public ThemeSetsFile? Sets { get; private init; }
+    public IReadOnlyList<ContentError> SetsErrors { get; private init; } = [];
+    /// <summary>By theme name: the checked file, or null and why it was refused.</summary>
+    public Dictionary<string, (ThemeFile? File, IReadOnlyList<ContentError> Errors)> Themes { get; } = new(StringComparer.Ordinal);
+
+    public static ThemeFiles Read(ContentLibrary content)
+    {
+        if (!content.TryLoadWithErrors(ThemeSetsFile.ContentPath, out ThemeSetsFile? sets, out var setsErrors))
+            return new ThemeFiles { SetsErrors = setsErrors };
+        var files = new ThemeFiles { Sets = sets };
+        foreach (var entry in sets.Sets)
+        {
+            foreach (var name in entry.Themes)
+            {
+                if (files.Themes.ContainsKey(name)) continue;
+                bool ok = content.TryLoadWithErrors($"{ThemeSetsFile.Folder}/{name}.json", out ThemeFile? file, out var errors);
+                files.Themes[name] = (ok ? file : null, errors);
+            }
+        }
+        return files;
     }
 }
 

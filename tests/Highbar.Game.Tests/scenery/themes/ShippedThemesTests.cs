@@ -68,8 +68,12 @@ public class ShippedThemesTests : GameTest
         EngineObject.DestroyImmediate(copy);
     }
 
-    [Fact]
-    public void A_broken_theme_file_is_refused_with_its_field_named_and_its_set_goes_on_without_it()
+    /// <summary>Read on first use, read ahead on a worker thread, or read ahead from other content (which must not be used).</summary>
+    public static TheoryData<string> WaysToRead => new() { "on first use", "read ahead", "read ahead from other content" };
+
+    [Theory]
+    [MemberData(nameof(WaysToRead))]
+    public void A_broken_theme_file_is_refused_with_its_field_named_and_its_set_goes_on_without_it(string reading)
     {
         string root = Path.Combine(Path.GetTempPath(), "highbar-themes-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path.Combine(root, ThemeSetsFile.Folder));
@@ -80,7 +84,9 @@ public class ShippedThemesTests : GameTest
             shipped.LoadText("themes/snow.json").Replace("\"post\": \"wood\"", "\"post\": \"marble\""));
         try
         {
+            if (reading == "read ahead from other content") ThemeLibrary.ReadAhead(shipped);
             Runtime.UseContent(new ContentLibrary(root));
+            if (reading == "read ahead") ThemeLibrary.ReadAhead(Runtime.Content);
             var set = Assert.Single(ThemeLibrary.Sets);
             Assert.Equal(["Snow"], set.Themes.Select(t => t.Name));
             Assert.True(Logged.Contains(LogLevel.Error, "broken.json"));

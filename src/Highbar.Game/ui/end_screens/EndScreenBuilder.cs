@@ -59,7 +59,7 @@ public static class EndScreenBuilder
         var card = ScreenKit.Card("Card", panel.Transform, new Vector2(CardWidth, 1100), new Vector2(0, 40), style);
         var c = card.Transform;
         screen.levelText = ScreenKit.Label("Stage", c, "Stage 1", style.HeadingSize, style.Ink, new Vector2(800, 110), new Vector2(0, 410));
-        ScreenKit.Label("Complete", c, "COMPLETE", style.SmallSize, style.Primary, new Vector2(800, 60), new Vector2(0, 330)).CharacterSpacing = 8;
+        ScreenKit.Chip("Complete", c, "COMPLETE", style.SmallSize, style.Primary, style.Ink, new Vector2(0, 318)).CharacterSpacing = 8;
 
         screen.collectedText = ScreenKit.Label("Collected", c, "COLLECTED", style.SmallSize, style.Soft, new Vector2(800, 60), new Vector2(0, 200));
         screen.collectedText.CharacterSpacing = 6;
@@ -146,7 +146,7 @@ public static class EndScreenBuilder
     private static void Header(Transform card, ScreenStyle style, string level, string subtitle, Color accent, ScoreScreenTexts texts)
     {
         texts.levelText = ScreenKit.Label("Level", card, level, style.HeadingSize, style.Ink, new Vector2(800, 110), new Vector2(0, 390));
-        ScreenKit.Label("Subtitle", card, subtitle, style.SmallSize, accent, new Vector2(800, 60), new Vector2(0, 310)).CharacterSpacing = 8;
+        ScreenKit.Chip("Subtitle", card, subtitle, style.SmallSize, accent, style.Ink, new Vector2(0, 298)).CharacterSpacing = 8;
     }
 
     private static void ScoreBlock(Transform card, ScreenStyle style, ScoreScreenTexts texts)
@@ -165,7 +165,7 @@ public static class EndScreenBuilder
 
         var bestGroup = UIFactory.CreateElement("New Best Group", card, new Vector2(800, 300), new Vector2(0, 40));
         ScreenKit.Shape("Star", bestGroup.Transform, new Vector2(110), style.Reward, ImageShape.Star, new Vector2(0, 110));
-        ScreenKit.Label("Caption", bestGroup.Transform, "NEW BEST!", style.BodySize, style.Reward, new Vector2(600, 70), new Vector2(0, 20)).CharacterSpacing = 6;
+        ScreenKit.Label("Caption", bestGroup.Transform, "NEW BEST!", style.BodySize, style.Ink, new Vector2(600, 70), new Vector2(0, 20)).CharacterSpacing = 6;
         texts.newBestScoreBackgroundImage = ScreenKit.Shape("New Best Background", bestGroup.Transform, new Vector2(style.ScoreBackgroundStartWidth, 130), style.Reward, ImageShape.Capsule, new Vector2(0, -90));
         texts.newBestScoreText = ScreenKit.Label("New Best", bestGroup.Transform, "0", style.HeadingSize, style.Ink, new Vector2(460, 130), new Vector2(0, -90));
         texts.newBestScoreGroup = bestGroup.SceneObject;

@@ -76,6 +76,20 @@ public static class ScreenKit
         return text;
     }
 
+    /// <summary>A short label on a capsule of an accent colour, as wide as its text: dark type on the accent reads where the accent alone would not.</summary>
+    public static Text Chip(string name, Transform parent, string value, float fontSize, Color color, Color labelColor, Vector2 offset)
+    {
+        float height = fontSize * 1.7f;
+        var chip = Shape(name, parent, new Vector2(0, height), color, ImageShape.Capsule, offset);
+        var row = chip.SceneObject.AddComponent<HorizontalLayoutGroup>();
+        row.Padding = new Padding(height * 0.6f, height * 0.6f, 0, 0);
+        row.ChildAlignment = Alignment.MiddleCenter;
+        row.ControlChildWidth = true;
+        chip.SceneObject.AddComponent<ContentSizeFitter>().HorizontalFit = FitMode.PreferredSize;
+        var text = Label("Label", chip.Transform, value, fontSize, labelColor, new Vector2(0, height));
+        return text;
+    }
+
     /// <summary>A pill button whose label fills it; the label is returned for the intros.</summary>
     public static Button Pill(string name, Transform parent, Vector2 size, Color color, string label, float fontSize, Color labelColor, Vector2 offset, out Text text)
     {

@@ -26,6 +26,12 @@ public static class Physics
         set => Scene.QueriesHitTriggers = value;
     }
 
+    /// <summary>
+    /// Bytes the physics library allocated inside its steps so far: its time-of-impact solver makes a
+    /// little garbage for every moving body near another. Allocation checks take it off their count.
+    /// </summary>
+    public static long LibraryAllocatedBytes => Scene.LibraryAllocatedBytes;
+
     /// <summary>Velocity passes of the solver per step (default 8); more makes joint chains and stacks stiffer.</summary>
     public static int VelocityIterations
     {

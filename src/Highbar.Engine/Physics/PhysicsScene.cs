@@ -47,6 +47,9 @@ internal sealed class PhysicsScene
     public TriggerTracker Triggers { get; }
     public SceneQueries Queries { get; }
     public int StepCount { get; private set; }
+
+    /// <summary>Bytes the physics library allocated inside its world steps (its time-of-impact solver makes garbage).</summary>
+    public long LibraryAllocatedBytes { get; private set; }
     public bool QueriesHitTriggers { get; set; } = true;
     public int VelocityIterations { get; set; } = nkast.Aether.Physics2D.Settings.VelocityIterations;
     public int PositionIterations { get; set; } = nkast.Aether.Physics2D.Settings.PositionIterations;
@@ -79,7 +82,9 @@ internal sealed class PhysicsScene
             TOIPositionIterations = nkast.Aether.Physics2D.Settings.TOIPositionIterations,
             AutoClearForces = true,
         };
+        long before = GC.GetAllocatedBytesForCurrentThread();
         World.Step(dt, ref iterations);
+        LibraryAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         AfterStep();
     }
 

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text.Json;
 using Highbar.Engine.Core;
+using Highbar.Engine.Physics;
 
 namespace ZelkGames;
 
@@ -16,8 +17,8 @@ public sealed class RunRecorder : EngineSystem
     private readonly int seed;
     private readonly List<LevelAttemptReport> attempts = new();
     private double[] frameMs = new double[1 << 16];
-    private long frames, steps, playFrames, playBytes;
-    private bool playing;
+    private long frames, steps, playFrames, playBytes, attemptFrames, attemptBytes, physicsBytes, lastPhysicsBytes;
+    private bool playing, inAttempt;
     private long wallStart = Stopwatch.GetTimestamp();
 
     private CharacterPoseHandler? character;
@@ -45,14 +46,22 @@ public sealed class RunRecorder : EngineSystem
     {
         if (frames == frameMs.Length) Array.Resize(ref frameMs, frameMs.Length * 2);
         frameMs[frames++] = seconds * 1000.0;
+        long physics = Physics.LibraryAllocatedBytes;
+        long physicsThisFrame = physics - lastPhysicsBytes;
+        lastPhysicsBytes = physics;
         if (!playing) return;
         playFrames++;
         playBytes += bytes;
+        physicsBytes += physicsThisFrame;
+        if (!inAttempt) return;
+        attemptFrames++;
+        attemptBytes += bytes;
     }
 
     public void AttemptStarted(GameManager manager, CharacterPoseHandler? player)
     {
         playing = true;
+        inAttempt = true;
         number = (UserDataManager.Instance?.CurrentLevel ?? 0) + 1;
         id = manager.LevelHandler?.CurrentLevel?.id ?? number;
         flips = 0;
@@ -68,6 +77,7 @@ public sealed class RunRecorder : EngineSystem
 
     public void AttemptEnded(GameManager manager, bool won)
     {
+        inAttempt = false;
         if (character != null) character.OnFlip -= countFlip;
         character = null;
         attempts.Add(new LevelAttemptReport(number, id, won ? "won" : "lost", manager.Score, flips, manager.CollectedZelkAmount,
@@ -81,7 +91,9 @@ public sealed class RunRecorder : EngineSystem
         int won = 0;
         foreach (var a in attempts) if (a.Result == "won") won++;
         return new RunReport(seed, frames, steps, wall, game, wall > 0 ? game / wall : 0, FrameTimes(),
-            playFrames > 0 ? (double)playBytes / playFrames : 0, attempts, won, attempts.Count - won);
+            PerFrame(playBytes, playFrames), attempts, won, attempts.Count - won,
+            new AllocationReport(attemptFrames, PerFrame(attemptBytes, attemptFrames), playFrames - attemptFrames,
+                PerFrame(playBytes - attemptBytes, playFrames - attemptFrames), PerFrame(physicsBytes, playFrames)));
     }
 
     public void Write(string path)
@@ -101,6 +113,8 @@ public sealed class RunRecorder : EngineSystem
         foreach (var t in sorted) sum += t;
         return new FrameTimeReport(sum / frames, Percentile(sorted, 0.5), Percentile(sorted, 0.99), sorted[^1]);
     }
+
+    private static double PerFrame(long bytes, long frames) => frames > 0 ? (double)bytes / frames : 0;
 
     private static double Percentile(double[] sorted, double p) => sorted[Math.Min(sorted.Length - 1, (int)Math.Floor(p * (sorted.Length - 1) + 0.5))];
 }

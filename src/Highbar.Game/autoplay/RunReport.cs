@@ -6,6 +6,17 @@ public sealed record LevelAttemptReport(int Number, int Id, string Result, int S
 /// <summary>Frame times over the run, in milliseconds of CPU time.</summary>
 public sealed record FrameTimeReport(double Mean, double P50, double P99, double Max);
 
+/// <summary>
+/// Managed allocation during play, split between frames of an attempt and frames between attempts
+/// (end screens, the reload, the next start), with the physics library's own garbage apart.
+/// </summary>
+public sealed record AllocationReport(
+    long InAttemptFrames,
+    double InAttemptBytesPerFrame,
+    long BetweenAttemptsFrames,
+    double BetweenAttemptsBytesPerFrame,
+    double PhysicsLibraryBytesPerFrame);
+
 /// <summary>The run report written by <c>--report</c>.</summary>
 public sealed record RunReport(
     int Seed,
@@ -18,4 +29,5 @@ public sealed record RunReport(
     double AllocatedBytesPerFrame,
     IReadOnlyList<LevelAttemptReport> Levels,
     int Won,
-    int Lost);
+    int Lost,
+    AllocationReport Allocation);

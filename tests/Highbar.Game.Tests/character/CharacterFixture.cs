@@ -38,8 +38,14 @@ internal sealed class CharacterFixture
             Level.FinishPlatform = finish.GetComponent<FinishPlatformHandler>();
             Character = CharacterTemplate.Build(new SceneObject("Character"), withModel: false);
         }
-        CharacterMissionEvents.OnEventReport += (type, value) => Missions.Add($"{type} {value}");
+        recordMission = (type, value) => Missions.Add($"{type} {value}");
+        CharacterMissionEvents.OnEventReport += recordMission;
     }
+
+    private readonly Action<MissionsType, int> recordMission;
+
+    /// <summary>For allocation checks: the mission log builds a string per report.</summary>
+    public void StopRecordingMissions() => CharacterMissionEvents.OnEventReport -= recordMission;
 
     public GameFlowFixture Flow { get; }
     public GameManager Manager => Flow.Manager;

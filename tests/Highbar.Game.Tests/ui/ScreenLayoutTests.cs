@@ -97,4 +97,29 @@ public class ScreenLayoutTests : GameTest
         Host.RunSeconds(4f);
         AssertInColumn(f, screen, width, height);
     }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(340)]
+    [InlineData(1_234_567)]
+    public void The_hud_gem_counter_holds_any_balance_inside_its_capsule_with_its_right_end_in_place(double balance)
+    {
+        var f = Open(540, 960);
+        f.Manager.LevelStarted();
+        f.Manager.GameStarted();
+        Host.RunSeconds(1f);
+        f.Data.SetCurrency(balance, CurrencySetType.Instant, null);
+        Frame();
+        UISystem.Current.Refresh();
+        var label = f.Screen<InGameUIHandler>().zelkText!;
+        var capsule = label.RectTransform.Parent!;
+        Assert.Contains(((long)balance).ToString(), label.Value);
+        Assert.True(capsule.Width >= InGamePanelBuilder.GemPanelWidth - 0.5f);
+        Assert.True(label.PreferredWidth <= capsule.Width - 2 * InGamePanelBuilder.GemPanelPadding + 0.5f,
+            $"the count needs {label.PreferredWidth:0} of a {capsule.Width:0} wide capsule");
+        Span<Vector3> corners = stackalloc Vector3[4];
+        capsule.GetWorldCorners(corners);
+        float right = MathF.Max(corners[0].X, corners[2].X);
+        Assert.Equal(540 - 40 * 0.5f, right, 1); // 40 units in from the window's right, at half a pixel a unit
+    }
 }

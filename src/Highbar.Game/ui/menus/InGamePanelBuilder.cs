@@ -12,15 +12,24 @@ public static class InGamePanelBuilder
 {
     public const float CourseWidth = 640f;
 
+    public const float GemPanelWidth = 260f;
+    public const float GemPanelPadding = 36f;
+
     public static MenuFadeHandler Build(Transform canvas, ScreenStyle style, ScreenEffects? effects = null)
     {
         var panel = ScreenKit.Panel<InGameUIHandler>("In Game", canvas, style, out var hud, out var fade);
         var root = ScreenKit.Column(panel).Transform;
 
-        var gemsPanel = ScreenKit.Shape("Gem Panel", root, new Vector2(260, 96), style.Glass, ImageShape.Capsule);
+        // Pinned by its right end and as wide as the count needs (never under its usual width), so a big balance stays inside.
+        var gemsPanel = ScreenKit.Shape("Gem Panel", root, new Vector2(GemPanelWidth, 96), style.Glass, ImageShape.Capsule);
         gemsPanel.RectTransform.Pin(new Vector2(1f, 1f), gemsPanel.RectTransform.SizeDelta, new Vector2(-40, -50));
-        hud.zelkText = ScreenKit.Label("Gems", gemsPanel.Transform, "0 <sprite=0>", style.BodySize, Color.White, Vector2.Zero);
-        hud.zelkText.RectTransform.Stretch(16, 0, 16, 0);
+        var row = gemsPanel.SceneObject.AddComponent<HorizontalLayoutGroup>();
+        row.Padding = new Padding(GemPanelPadding, GemPanelPadding, 0, 0);
+        row.ChildAlignment = Alignment.MiddleCenter;
+        row.ControlChildWidth = true;
+        gemsPanel.SceneObject.AddComponent<ContentSizeFitter>().HorizontalFit = FitMode.PreferredSize;
+        hud.zelkText = ScreenKit.Label("Gems", gemsPanel.Transform, "0 <sprite=0>", style.BodySize, Color.White, new Vector2(0, 96));
+        hud.zelkText.SceneObject.AddComponent<LayoutElement>().MinWidth = GemPanelWidth - 2 * GemPanelPadding;
 
         StageBarBuilder.Build(root, style, new Vector2(0, -180), effects?.BonusShine);
         BuildCourseBar(root, style);

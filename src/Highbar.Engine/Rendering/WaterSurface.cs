@@ -1,3 +1,4 @@
+using System.Numerics;
 using Highbar.Engine.Core;
 
 namespace Highbar.Engine.Rendering;
@@ -61,6 +62,64 @@ public sealed class WaterSurface : Component
 /// <summary>The last few water grids made, most recent first.</summary>
 internal static class WaterGrids
 {
+    /// <summary>
+    /// The grid's triangles over shared corners: water is flat and faces up everywhere, so its
+    /// triangles need no vertices of their own (a sixth of the data). Too large a grid for 16-bit
+    /// indices is made flat shaded.
+    /// </summary>
+    internal static Mesh Make(int cellsX, int cellsZ, float cell)
+    {
+        int columns = cellsX + 1;
+        int n = columns * (cellsZ + 1);
+        if (n > ushort.MaxValue + 1) return Meshes.Grid(cellsX, cellsZ, cell, cell, "Water");
+        var pos = new Vector3[n];
+        var nor = new Vector3[n];
+        var uv = new Vector2[n];
+        float x0 = -cellsX * cell / 2, z0 = -cellsZ * cell / 2;
+        for (int j = 0, k = 0; j <= cellsZ; j++)
+        {
+            for (int i = 0; i < columns; i++, k++)
+            {
+                var p = new Vector3(x0 + i * cell, 0, z0 + j * cell);
+                pos[k] = p;
+                nor[k] = Vector3.UnitY;
+                uv[k] = new Vector2((p.X - x0) / (cellsX * cell), (p.Z - z0) / (cellsZ * cell));
+            }
+        }
+        var idx = new ushort[cellsX * cellsZ * 6];
+        int t = 0;
+        for (int z = 0; z < cellsZ; z++)
+        {
+            for (int x = 0; x < cellsX; x++)
+            {
+                int a = z * columns + x, b = a + 1, c = a + columns + 1, d = a + columns;
+                // Alternate the diagonal so the low-poly facets read as a pattern, not stripes.
+                if (((x + z) & 1) == 0)
+                {
+                    Triangle(pos, idx, ref t, a, d, c);
+                    Triangle(pos, idx, ref t, a, c, b);
+                }
+                else
+                {
+                    Triangle(pos, idx, ref t, a, d, b);
+                    Triangle(pos, idx, ref t, b, d, c);
+                }
+            }
+        }
+        var mesh = new Mesh("Water");
+        mesh.SetData(pos, nor, null, uv, null, idx);
+        return mesh;
+    }
+
+    private static void Triangle(Vector3[] pos, ushort[] idx, ref int t, int a, int b, int c)
+    {
+        // Up-facing: counter-clockwise seen from above.
+        if (MeshBuilder.FaceNormal(pos[a], pos[b], pos[c]).Y < 0) (b, c) = (c, b);
+        idx[t++] = (ushort)a;
+        idx[t++] = (ushort)b;
+        idx[t++] = (ushort)c;
+    }
+
     private const int Kept = 4;
     private static readonly List<(int X, int Z, float Cell, Mesh Mesh)> made = new(Kept);
 
@@ -74,7 +133,7 @@ internal static class WaterGrids
             made.Insert(0, g);
             return g.Mesh;
         }
-        var mesh = Meshes.Grid(x, z, cell, cell, "Water");
+        var mesh = Make(x, z, cell);
         if (made.Count == Kept) made.RemoveAt(Kept - 1);
         made.Insert(0, (x, z, cell, mesh));
         return mesh;

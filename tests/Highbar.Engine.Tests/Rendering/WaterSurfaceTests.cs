@@ -53,7 +53,7 @@ public class WaterSurfaceTests : EngineTest
         long before = GC.GetAllocatedBytesForCurrentThread();
         var second = Water(30, 40);
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        // The grid's data alone is over 200 kB; the object and its components are a few.
+        // The grid's data alone is over 70 kB; the object and its components are a few.
         Assert.InRange(bytes, 0, 16_000);
         Assert.Equal(2 * 30 * 40, second.Mesh.TriangleCount);
         Assert.Equal(40f, second.Mesh.BoundsSize.Z, 4);
@@ -81,5 +81,29 @@ public class WaterSurfaceTests : EngineTest
         // Told the same, the other changes alike.
         apply(b.Mesh);
         Assert.Equal(a.Mesh.Masks[0], b.Mesh.Masks[0]);
+    }
+
+    [Theory]
+    [InlineData(3, 2, 1f)]
+    [InlineData(20, 37, 1f)]
+    [InlineData(5, 4, 0.5f)]
+    public void The_water_grid_draws_the_flat_grids_triangles_over_shared_corners(int x, int z, float cell)
+    {
+        var water = new SceneObject("Water").AddComponent<WaterSurface>();
+        water.GridSizeX = x;
+        water.GridSizeZ = z;
+        water.CellSize = cell;
+        water.Regenerate();
+        var flat = Meshes.Grid(x, z, cell, cell);
+        var mesh = water.Mesh;
+        Assert.Equal((x + 1) * (z + 1), mesh.VertexCount);
+        Assert.Equal(flat.TriangleCount, mesh.TriangleCount);
+        var idx = mesh.Indices!;
+        for (int i = 0; i < idx.Length; i++)
+        {
+            Assert.True(Vector3.Distance(flat.Positions[i], mesh.Positions[idx[i]]) < 1e-4f, $"corner {i}");
+            Assert.True(Vector2.Distance(flat.Uvs[i], mesh.Uvs[idx[i]]) < 1e-5f, $"uv {i}");
+            Assert.Equal(Vector3.UnitY, mesh.Normals[idx[i]]);
+        }
     }
 }

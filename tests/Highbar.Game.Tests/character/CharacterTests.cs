@@ -382,6 +382,24 @@ public sealed class CharacterTests : GameTest
         Assert.Equal(1f, GameTimeManager.MovingBarTimeMultiplier);
     }
 
+    [Fact]
+    public void A_revived_character_that_misses_its_bar_falls_to_game_over()
+    {
+        var bar = f.AddBar(2.5f, 0.3f);
+        InPlay();
+        var sensor = new SceneObject("sensor").AddComponent<NearDeathSensor>();
+        C.CurrentProgress = 0.9f;
+        sensor.Sense();
+        Assert.Contains("near death", f.Flow.Events);
+        f.Manager.OnSecondChanceEnded(true);
+        Assert.Equal(GameStates.Reviving, f.Manager.CurrentState);
+        sensor.Sense(); // still being put back: not a fall
+        Assert.DoesNotContain(f.Flow.Events, e => e.StartsWith("game over"));
+        Assert.True(Host.RunUntil(() => f.Manager.CurrentState == GameStates.Revived, 60 * 4));
+        // No new contact comes (the body was put back without leaving the trigger): the fall alone ends it.
+        Assert.True(Host.RunUntil(() => f.Manager.CurrentState == GameStates.GameOver, 60 * 4), $"body at {C.CurrentCharacterPosition}");
+    }
+
     private sealed class StepCounter : Component
     {
         public Action? OnStep;

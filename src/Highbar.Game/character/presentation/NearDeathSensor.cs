@@ -4,7 +4,7 @@ namespace ZelkGames;
 
 /// <summary>
 /// The trigger below the level: the first fall past 40% of the level offers the second chance;
-/// any other fall, or a second one, ends the game.
+/// any other fall, or a second one (a revived character missing its bar included), ends the game.
 /// </summary>
 public sealed class NearDeathSensor : ZGBehaviour
 {
@@ -41,9 +41,18 @@ public sealed class NearDeathSensor : ZGBehaviour
 
     protected override void OnUpdate()
     {
-        if (!deferredFall) return;
-        var character = FindFirst<CharacterPoseHandler>();
-        if (character != null && BelowFinish(character)) Sense();
+        if (deferredFall)
+        {
+            var character = FindFirst<CharacterPoseHandler>();
+            if (character != null && BelowFinish(character)) Sense();
+        }
+        else if (GameManager.Instance is { CurrentState: GameStates.Revived })
+        {
+            // A revival puts the body back above the level without leaving the trigger, so its fall may
+            // bring no new contact: a revived body that sinks below the top without a bar has fallen.
+            var character = FindFirst<CharacterPoseHandler>();
+            if (character != null && !character.IsAttached && character.CurrentCharacterPosition.Y < SettingsManager.Settings.HeightOfDeathSensor) Sense();
+        }
     }
 
     private static bool BelowFinish(CharacterPoseHandler character)
@@ -56,7 +65,8 @@ public sealed class NearDeathSensor : ZGBehaviour
     /// <summary>What a fall into the sensor does now.</summary>
     public void Sense()
     {
-        if (GameManager.Instance is not { CurrentState: GameStates.Gameplay } gm) return;
+        // A revived character that misses its bar falls too; left alone it would lie there for good.
+        if (GameManager.Instance is not { CurrentState: GameStates.Gameplay or GameStates.Revived } gm) return;
         // Every body part enters on its own; while the offer is open the rest must not end the game.
         if (gm.IsNearDeathPending) return;
         var character = FindFirst<CharacterPoseHandler>();

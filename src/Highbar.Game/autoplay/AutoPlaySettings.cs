@@ -1,6 +1,6 @@
 namespace ZelkGames;
 
-/// <summary>How the built-in player plays: its release window, its reach distance and its patience.</summary>
+/// <summary>How the built-in player plays: its release window, its reach distance, its patience and its answers on the screens.</summary>
 public sealed record AutoPlaySettings
 {
     public const string ContentPath = "settings/autoplay.json";
@@ -25,7 +25,8 @@ public sealed record AutoPlaySettings
     public float TuckSeconds { get; init; } = 0.1f;
     /// <summary>Hands closer than this to a grip count as holding it.</summary>
     public float HoldDistance { get; init; } = 0.35f;
-    /// <summary>Pause before pressing play, and after a result before going on.</summary>
-    public float StartDelay { get; init; } = 0.5f;
-    public float ResultDelay { get; init; } = 2f;
+    /// <summary>Real seconds from a screen's button becoming ready to the tap on it.</summary>
+    public float ButtonDelay { get; init; } = 0.5f;
+    /// <summary>Watch the video of a second-chance offer when one is ready (else decline it).</summary>
+    public bool TakeSecondChance { get; init; } = true;
 }

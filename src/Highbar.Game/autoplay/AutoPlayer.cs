@@ -8,9 +8,8 @@ namespace ZelkGames;
 /// <summary>
 /// The built-in player. It plays through the touch input only, as a person would: hold to pump
 /// the swing, let go in the forward window, tuck in flight and hold again near the next bar. It
-/// reads only what is on screen (the gymnast's pose and place, the bars). Until the end-of-level
-/// screens exist it presses play, retries and goes on through the game manager's public
-/// operations, and declines a second-chance offer.
+/// reads only what is on screen (the gymnast's pose and place, the bars, the screens and their
+/// buttons) and moves the game on by tapping the buttons a person would (<see cref="ButtonTapper"/>).
 /// </summary>
 public sealed class AutoPlayer : EngineSystem
 {
@@ -20,12 +19,12 @@ public sealed class AutoPlayer : EngineSystem
     private readonly List<BarTargetHandler> grips = new(128);
     private readonly List<AimableTarget> spots = new(128);
     private readonly RunRecorder? recorder;
+    private readonly ButtonTapper buttons;
 
     private CharacterPoseHandler? character;
-    private GameManager? manager;
+    private UIHandler? ui;
+    private int lookForScreens;
     private bool pressed;
-    private float waitUntil = -1f;
-    private bool playPressed, resultSeen, secondChanceAnswered;
     private SwingReading reading;
     private Vector3 lastBody, bodyVelocity;
     private float lastAngle;
@@ -40,6 +39,7 @@ public sealed class AutoPlayer : EngineSystem
         this.settings = settings;
         this.recorder = recorder;
         random = new Random(seed);
+        buttons = new ButtonTapper(finger, settings);
     }
 
     /// <summary>Finished attempts after which the player stops asking for more; none plays on.</summary>
@@ -49,67 +49,59 @@ public sealed class AutoPlayer : EngineSystem
 
     public SwingReading Reading => reading;
 
+    /// <summary>Buttons tapped so far.</summary>
+    public int Taps => buttons.Taps;
+
     public override int Order => 1000;
 
     /// <summary>Decides after the frame's updates; the touch takes effect when the next frame reads input.</summary>
     protected override void OnAfterUpdate()
     {
-        var gm = GameManager.Instance;
-        if (!ReferenceEquals(gm, manager)) NewScene(gm);
-        if (gm == null) return;
+        FindScreens();
+        if (!EngineObject.IsAlive(character)) NewCharacter(Component.FindFirst<CharacterPoseHandler>());
         float now = Time.RealTime;
-        switch (gm.CurrentState)
+        if (Finished)
         {
-            case GameStates.LoadingLevel:
-                character ??= Component.FindFirst<CharacterPoseHandler>();
-                if (!playPressed && LevelManager.Instance is { IsInitialized: true } && character != null)
-                {
-                    if (waitUntil < 0f) waitUntil = now + settings.StartDelay;
-                    else if (now >= waitUntil && !Finished)
-                    {
-                        playPressed = true;
-                        waitUntil = -1f;
-                        recorder?.AttemptStarted(gm, character);
-                        gm.LevelStarted();
-                    }
-                }
-                break;
-            case GameStates.GameOver:
-            case GameStates.LevelCompleted:
-                Lift();
-                if (!resultSeen)
-                {
-                    resultSeen = true;
-                    recorder?.AttemptEnded(gm, gm.CurrentState == GameStates.LevelCompleted);
-                    waitUntil = now + settings.ResultDelay;
-                }
-                else if (now >= waitUntil && !Finished)
-                {
-                    waitUntil = float.PositiveInfinity;
-                    if (gm.CurrentState == GameStates.LevelCompleted) gm.NextLevel();
-                    else gm.ReloadLevel();
-                }
-                break;
-            default:
-                if (gm.IsNearDeathPending && !secondChanceAnswered)
-                {
-                    secondChanceAnswered = true;
-                    recorder?.SecondChanceOffered();
-                    Lift();
-                    gm.OnSecondChanceEnded(false);
-                    break;
-                }
-                Play();
-                break;
+            Lift();
+            return;
         }
+        // A screen over the play (the menu, an offer, a result, the loading cover) gets the finger.
+        if (ScreenOverPlay())
+        {
+            // A finger lifted now is seen lifting next frame; a tap in the same frame would hide that.
+            if (!Lift()) buttons.Step(ui, now);
+            return;
+        }
+        buttons.Forget();
+        if (character != null) Play();
     }
 
-    private void NewScene(GameManager? gm)
+    // The game scene's screens come and go with the scene; with none (a bare level) nothing is in the way.
+    private void FindScreens()
     {
-        manager = gm;
-        character = null;
-        playPressed = resultSeen = secondChanceAnswered = false;
-        waitUntil = -1f;
+        if (EngineObject.IsAlive(ui) || --lookForScreens > 0) return;
+        ui = Component.FindFirst<UIHandler>();
+        lookForScreens = 30;
+    }
+
+    private bool ScreenOverPlay()
+    {
+        if (Framework.PopupManager.Instance is { } popups && popups.HasActivePopup()) return true;
+        if (!EngineObject.IsAlive(ui)) return false;
+        for (int i = 0; i < CoveringScreens.Length; i++)
+            if (ui![CoveringScreens[i]] is { } panel && panel.SceneObject.ActiveInHierarchy) return true;
+        return false;
+    }
+
+    private static readonly UIHandlerType[] CoveringScreens =
+    [
+        UIHandlerType.Main, UIHandlerType.Loading, UIHandlerType.SecondChance, UIHandlerType.GameOver,
+        UIHandlerType.StageCompleted, UIHandlerType.LevelCompleted, UIHandlerType.CharacterSelection,
+    ];
+
+    private void NewCharacter(CharacterPoseHandler? found)
+    {
+        character = found;
         hadHold = false;
         grips.Clear();
         gripRefresh = 0;
@@ -118,11 +110,6 @@ public sealed class AutoPlayer : EngineSystem
 
     private void Play()
     {
-        if (character == null)
-        {
-            character = Component.FindFirst<CharacterPoseHandler>();
-            if (character == null) return;
-        }
         if (--gripRefresh <= 0)
         {
             grips.Clear();
@@ -184,6 +171,12 @@ public sealed class AutoPlayer : EngineSystem
     private void Hang()
     {
         var r = reading;
+        // Just let go, the hands are still at the grip: a press now would be a reach in flight.
+        if (Time.GameTime - releasedAt < settings.TuckSeconds)
+        {
+            Lift();
+            return;
+        }
         if (pressed && r.HangSeconds >= settings.MinHangSeconds && WantsRelease(r))
         {
             Lift();
@@ -289,11 +282,13 @@ public sealed class AutoPlayer : EngineSystem
         finger.Press(new Vector2(Screen.Width * 0.5f, Screen.Height * 0.5f));
     }
 
-    private void Lift()
+    /// <summary>Lifts the finger; false when it was already up.</summary>
+    private bool Lift()
     {
-        if (!pressed) return;
+        if (!pressed) return false;
         pressed = false;
         finger.Release();
+        return true;
     }
 }
 

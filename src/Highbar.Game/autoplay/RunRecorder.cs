@@ -8,7 +8,8 @@ namespace ZelkGames;
 /// <summary>
 /// Counts what a run did: frames and their CPU time, physics steps, managed allocation during
 /// play, and each attempt's result, flips, points and gems. The host loop reports each frame's
-/// time; the attempts come from the built-in player.
+/// time; the attempts are read off the game's own notifications (the level starting, the second
+/// chance offered, game over or completion), so they are counted whoever plays.
 /// </summary>
 public sealed class RunRecorder : EngineSystem
 {
@@ -21,8 +22,11 @@ public sealed class RunRecorder : EngineSystem
     private bool playing, inAttempt;
     private long wallStart = Stopwatch.GetTimestamp();
 
+    private readonly Action countFlip;
+    private readonly Action<GameStates> onStateChange;
+    private readonly Action onNearDeath;
+    private EventDelegateManager? hub;
     private CharacterPoseHandler? character;
-    private Action? countFlip;
     private int flips;
     private bool secondChance;
     private int number, id;
@@ -33,6 +37,8 @@ public sealed class RunRecorder : EngineSystem
     {
         this.seed = seed;
         countFlip = () => flips++;
+        onStateChange = OnStateChange;
+        onNearDeath = () => secondChance |= inAttempt;
     }
 
     public IReadOnlyList<LevelAttemptReport> Attempts => attempts;
@@ -58,30 +64,68 @@ public sealed class RunRecorder : EngineSystem
         attemptBytes += bytes;
     }
 
-    public void AttemptStarted(GameManager manager, CharacterPoseHandler? player)
+    /// <summary>Each game scene brings its own notification hub; an attempt left open by a scene that went is dropped.</summary>
+    protected override void OnFrameStart()
+    {
+        var current = EventDelegateManager.Instance;
+        if (ReferenceEquals(current, hub)) return;
+        if (hub is not null)
+        {
+            hub.OnStateChange -= onStateChange;
+            hub.OnNearDeathTouched -= onNearDeath;
+        }
+        hub = current;
+        inAttempt = false;
+        Follow(null);
+        if (hub is null) return;
+        hub.OnStateChange += onStateChange;
+        hub.OnNearDeathTouched += onNearDeath;
+    }
+
+    private void OnStateChange(GameStates state)
+    {
+        switch (state)
+        {
+            case GameStates.LevelStarting when !inAttempt:
+                AttemptStarted();
+                break;
+            case GameStates.GameOver when inAttempt:
+                AttemptEnded(won: false);
+                break;
+            case GameStates.LevelCompleted when inAttempt:
+                AttemptEnded(won: true);
+                break;
+        }
+    }
+
+    private void AttemptStarted()
     {
         playing = true;
         inAttempt = true;
+        var manager = GameManager.Instance;
         number = (UserDataManager.Instance?.CurrentLevel ?? 0) + 1;
-        id = manager.LevelHandler?.CurrentLevel?.id ?? number;
+        id = manager?.LevelHandler?.CurrentLevel?.id ?? number;
         flips = 0;
         secondChance = false;
         startGameTime = Time.GameTime;
         startFrame = frames;
+        Follow(Component.FindFirst<CharacterPoseHandler>());
+    }
+
+    private void AttemptEnded(bool won)
+    {
+        inAttempt = false;
+        Follow(null);
+        var manager = GameManager.Instance;
+        attempts.Add(new LevelAttemptReport(number, id, won ? "won" : "lost", manager?.Score ?? 0, flips, manager?.CollectedZelkAmount ?? 0,
+            secondChance, Time.GameTime - startGameTime, frames - startFrame));
+    }
+
+    private void Follow(CharacterPoseHandler? player)
+    {
         if (character != null) character.OnFlip -= countFlip;
         character = player;
         if (character != null) character.OnFlip += countFlip;
-    }
-
-    public void SecondChanceOffered() => secondChance = true;
-
-    public void AttemptEnded(GameManager manager, bool won)
-    {
-        inAttempt = false;
-        if (character != null) character.OnFlip -= countFlip;
-        character = null;
-        attempts.Add(new LevelAttemptReport(number, id, won ? "won" : "lost", manager.Score, flips, manager.CollectedZelkAmount,
-            secondChance, Time.GameTime - startGameTime, frames - startFrame));
     }
 
     public RunReport Report()

@@ -6,7 +6,7 @@ using ZelkGames;
 
 namespace Highbar.Game.Tests.autoplay;
 
-/// <summary>The built-in player on a hand-built row of bars: it presses play, swings, lets go and catches bar after bar.</summary>
+/// <summary>The built-in player on a hand-built row of bars: it swings, lets go and catches bar after bar.</summary>
 public sealed class AutoPlayerTests : GameTest
 {
     private static readonly float[] BarZ = [9.4f, 15f, 20.5f, 26f, 31.5f];
@@ -19,6 +19,9 @@ public sealed class AutoPlayerTests : GameTest
         for (int i = 0; i < bars.Length; i++) bars[i] = f.AddBar(5.7f, BarZ[i]);
         var recorder = Runtime.AddSystem(new RunRecorder(seed));
         var player = Runtime.AddSystem(new AutoPlayer(f.Script, new AutoPlaySettings(), seed, recorder));
+        Frame();
+        f.Flow.HideAllButMain();
+        f.Manager.LevelStarted(); // the hand-built screens have no play button to tap
         return (f, bars, recorder, player);
     }
 

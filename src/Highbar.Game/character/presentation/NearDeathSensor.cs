@@ -50,8 +50,10 @@ public sealed class NearDeathSensor : ZGBehaviour
         {
             // A revival puts the body back above the level without leaving the trigger, so its fall may
             // bring no new contact: a revived body that sinks below the top without a bar has fallen.
+            // (The camera's point stays where the revival put it; the pelvis is what falls.)
+            // Only a second fall can follow a revival, and it ends the game wherever it happens.
             var character = FindFirst<CharacterPoseHandler>();
-            if (character != null && !character.IsAttached && character.CurrentCharacterPosition.Y < SettingsManager.Settings.HeightOfDeathSensor) Sense();
+            if (character is { playerRoot: { } pelvis, IsAttached: false } && pelvis.Position.Y < SettingsManager.Settings.HeightOfDeathSensor) character.OnPlayerDeath();
         }
     }
 

@@ -105,6 +105,11 @@ public sealed partial class CharacterPoseHandler
     {
         var at = lastHeldBar != null ? lastHeldBar.Transform.Position : Transform.Position;
         Transform.SetPositionAndRotation(at + new Vector3(0f, 1f, -2f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f));
+        // The bodies are put back beside the bar on the animated pose and held there while the
+        // pins take over: pulled up from below, or left to gravity while the pins are weak, they
+        // would end on the destroyer floor, which switches off what it meets.
+        HoldBodies(true);
+        playerPuppet?.ResetToAnimatedPose();
         SetBodyVelocity(Vector3.Zero);
         GameTimeManager.MovingBarTimeMultiplier = 0f;
         if (GameManager.Instance is { } gm) gm.CurrentState = GameStates.Reviving;
@@ -133,11 +138,22 @@ public sealed partial class CharacterPoseHandler
         yield return halfSecond;
 
         if (puppet != null) puppet.PinWeight = 0f;
+        HoldBodies(false);
         ResetRagdollMode();
         if (puppet != null) puppet.MappingWeight = 1f;
         isCharacterDead = false;
         barHolder?.UpdateState(blendT);
         if (GameManager.Instance is { } manager) manager.CurrentState = GameStates.Revived;
+    }
+
+    private void HoldBodies(bool hold)
+    {
+        for (int i = 0; i < playerRigidbodies.Count; i++)
+        {
+            var rb = playerRigidbodies[i];
+            if (hold && !rb.SceneObject.ActiveSelf) rb.SceneObject.SetActive(true);
+            rb.UseGravity = !hold;
+        }
     }
 
     private void SetBlends(float blend, float main)

@@ -19,6 +19,8 @@ public sealed record AutoPlaySettings
     public float ArcFromAngle { get; init; } = -85f;
     public float ArcToAngle { get; init; } = -5f;
     public float MaxHangSeconds { get; init; } = 6f;
+    /// <summary>Toward the finish platform, let go in the usual window once the body would come down this close to its landing spot (units).</summary>
+    public float LandingTolerance { get; init; } = 2.5f;
     /// <summary>Reach for a bar once the hands are this close to it; tucked, the catch volume is largest at the spine, so reach late.</summary>
     public float ReachDistance { get; init; } = 1.2f;
     /// <summary>Tuck this long after letting go, whatever is near.</summary>

@@ -203,17 +203,21 @@ public sealed class AutoPlayer : EngineSystem
         bool inWindow = forward
             ? r.Angle > settings.ReleaseFromAngle + jitter && r.Angle < settings.ReleaseToAngle + jitter
             : r.HangSeconds >= settings.MaxHangSeconds;
-        if (NextGripAhead(r.Grip.Z) is not { } target)
+        if (NextGripAhead(r.Grip.Z, out bool landing) is not { } target)
             return inWindow && (r.Speed >= settings.ReleaseSpeed || r.HangSeconds >= settings.MaxHangSeconds);
         if (r.HangSeconds >= settings.MaxHangSeconds && inWindow) return true;
+        // A platform is landed on, not caught: throw forward in the usual window so the body comes
+        // down on it. A steep lob would drop back onto the bar just left.
+        if (landing) return inWindow && LandingMiss(r.Body, bodyVelocity, target) < settings.LandingTolerance;
         return PredictedMiss(r.Body, bodyVelocity, target) < settings.ArcTolerance + jitter * 0.05f;
     }
 
     // Coming over the top of the bar toward the front, the body flies forward and a little down.
     private const float OverTopFromAngle = 40f, OverTopToAngle = 110f;
 
-    private Vector3? NextGripAhead(float heldZ)
+    private Vector3? NextGripAhead(float heldZ, out bool landing)
     {
+        landing = false;
         Vector3? best = null;
         for (int i = 0; i < grips.Count; i++)
         {
@@ -229,9 +233,26 @@ public sealed class AutoPlayer : EngineSystem
             var s = spots[i];
             if (s == null || s is BarBase || s.aimTarget == null) continue;
             var p = s.aimTarget.Position;
-            if (p.Z > heldZ + 1f) best = p;
+            if (p.Z > heldZ + 1f)
+            {
+                best = p;
+                landing = true;
+            }
         }
         return best;
+    }
+
+    /// <summary>How far along the play plane from <paramref name="target"/> a thrown body comes down through its height.</summary>
+    private static float LandingMiss(Vector3 from, Vector3 velocity, Vector3 target)
+    {
+        float g = Physics.Gravity.Y;
+        if (!(g < 0f)) return float.PositiveInfinity;
+        // from.Y + v t + g t²/2 = target.Y, the later (falling) root.
+        float dy = from.Y - target.Y;
+        float disc = velocity.Y * velocity.Y - 2f * g * dy;
+        if (disc < 0f) return float.PositiveInfinity;
+        float t = (-velocity.Y - MathF.Sqrt(disc)) / g;
+        return t > 0f ? MathF.Abs(from.Z + velocity.Z * t - target.Z) : float.PositiveInfinity;
     }
 
     /// <summary>Closest approach in the play plane of a thrown body to <paramref name="target"/>.</summary>

@@ -13,9 +13,17 @@ internal sealed class PlanePart
     public bool IsCircle;
     public Vector2 Center;
     public float Radius;
-    public readonly Vector2[] Vertices = new Vector2[MaxVertices];
-    public readonly Vector2[] Normals = new Vector2[MaxVertices];
+    // Made with the first polygon: most parts are circles or stay unused (a collider keeps three).
+    public Vector2[] Vertices = Array.Empty<Vector2>();
+    public Vector2[] Normals = Array.Empty<Vector2>();
     public int Count;
+
+    private void MakeRoom()
+    {
+        if (Vertices.Length != 0) return;
+        Vertices = new Vector2[MaxVertices];
+        Normals = new Vector2[MaxVertices];
+    }
 
     public void SetCircle(Vector2 center, float radius)
     {
@@ -29,6 +37,7 @@ internal sealed class PlanePart
     public void SetPolygon(ReadOnlySpan<Vector2> outline)
     {
         IsCircle = false;
+        MakeRoom();
         Count = outline.Length;
         Vector2 sum = Vector2.Zero;
         for (int i = 0; i < Count; i++)
@@ -46,6 +55,7 @@ internal sealed class PlanePart
     {
         IsCircle = source.IsCircle;
         Radius = source.Radius;
+        if (source.Count > 0) MakeRoom();
         Count = source.Count;
         Center = PlaneMath.Rotate(source.Center, cos, sin) + offset;
         for (int i = 0; i < Count; i++)
@@ -61,6 +71,11 @@ internal sealed class PlanePart
         {
             min = Center - new Vector2(Radius);
             max = Center + new Vector2(Radius);
+            return;
+        }
+        if (Count == 0)
+        {
+            min = max = Center;
             return;
         }
         min = max = Vertices[0];

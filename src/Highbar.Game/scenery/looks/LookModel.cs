@@ -12,6 +12,14 @@ public sealed class LookModel
 {
     private List<(Material Material, Mesh Mesh)>? parts;
     private Func<LookModel>? make;
+    private string[]? partNames;
+
+    private string[] PartNames(List<(Material Material, Mesh Mesh)> made)
+    {
+        var names = new string[made.Count];
+        for (int i = 0; i < names.Length; i++) names[i] = Name + "." + made[i].Material.Name;
+        return names;
+    }
 
     public LookModel(string name, List<(Material, Mesh)> parts)
     {
@@ -48,9 +56,13 @@ public sealed class LookModel
     public MeshRenderer? Place(Transform parent, Vector3? localPosition = null)
     {
         MeshRenderer? first = null;
-        foreach (var (material, mesh) in Made())
+        var made = Made();
+        // Named once: every level places its looks again.
+        partNames ??= PartNames(made);
+        for (int i = 0; i < made.Count; i++)
         {
-            var o = new SceneObject(Name + "." + material.Name, parent);
+            var (material, mesh) = made[i];
+            var o = new SceneObject(partNames[i], parent);
             if (localPosition is { } p) o.Transform.LocalPosition = p;
             var r = o.AddComponent<MeshRenderer>();
             r.Mesh = mesh;

@@ -122,9 +122,37 @@ public sealed class StartFinishTests : GameTest
         Assert.Single(runner.Calls);
 
         // Sliding down to the foot completes the level.
+        int level = f.Data.CurrentLevel;
         body.Transform.Position = new Vector3(1, 3, 50);
         Frame(3);
         Assert.Equal(GameStates.LevelCompleted, f.Game.CurrentState);
+
+        // A limb passing the pole's trigger and the foot again after the win completes nothing more.
+        body.Transform.Position = new Vector3(1, 30, 45);
+        Frame(3);
+        body.Transform.Position = new Vector3(1, 6, 50);
+        Frame(3);
+        body.Transform.Position = new Vector3(1, 3, 50);
+        Frame(3);
+        Assert.Single(runner.Calls);
+        Assert.Equal(level + 1, f.Data.CurrentLevel);
+    }
+
+    [Fact]
+    public void A_body_reaching_the_pole_after_a_death_does_not_start_the_finish()
+    {
+        var f = new PieceFixture();
+        var root = f.Place(FinishPoleTemplate.Name, new Vector3(1, 2, 50));
+        FinishPoleTemplate.Layout(root.GetComponentInChildren<FinishPoleHandler>()!);
+        var body = PieceFixture.Character(new Vector3(1, 30, 45));
+        var runner = body.AddComponent<Runner>();
+        Frame(3);
+        f.Game.CurrentState = GameStates.GameOver;
+
+        body.Transform.Position = new Vector3(1, 6, 50);
+        Frame(3);
+        Assert.Empty(runner.Calls);
+        Assert.Equal(GameStates.GameOver, f.Game.CurrentState);
     }
 
     [Fact]

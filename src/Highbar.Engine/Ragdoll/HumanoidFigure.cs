@@ -1,5 +1,6 @@
 using System.Numerics;
 using Highbar.Engine.Animation;
+using Highbar.Engine.Content;
 using Highbar.Engine.Core;
 using Highbar.Engine.Physics;
 
@@ -35,6 +36,38 @@ public static class HumanoidFigure
     private static readonly Dictionary<(string Root, string Path), AnimatorController> controllers = new();
 
     static HumanoidFigure() => EngineRuntime.RegisterStaticReset(() => { lock (controllers) controllers.Clear(); });
+
+    /// <summary>
+    /// Compiles the shared controller of figures made with these options on a worker thread, so
+    /// the first such figure finds it ready (or waits for it). A controller that fails to load is
+    /// left to that figure, which loads it again and reports what is wrong.
+    /// </summary>
+    public static void ReadAhead(ContentLibrary content, HumanoidFigureOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(content);
+        ArgumentNullException.ThrowIfNull(options);
+        if (options.Controller is not null || options.ControllerPath is not { } path) return;
+        var key = (content.Root, path);
+        lock (controllers)
+        {
+            if (controllers.ContainsKey(key)) return;
+        }
+        Task.Run(() =>
+        {
+            lock (controllers)
+            {
+                if (controllers.ContainsKey(key)) return;
+                try
+                {
+                    controllers[key] = AnimationContent.LoadController(content, path, HumanoidRig.Create(options.Height, options.Mass).Skeleton);
+                }
+                catch (Exception e) when (e is not OutOfMemoryException)
+                {
+                    // The first figure loads it again on the main thread, where the error is reported.
+                }
+            }
+        });
+    }
 
     /// <summary>Registers a template that builds the figure with these options.</summary>
     public static Template Register(TemplateRegistry templates, string name, HumanoidFigureOptions? options = null)

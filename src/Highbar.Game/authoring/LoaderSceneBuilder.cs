@@ -28,6 +28,7 @@ public static class LoaderSceneBuilder
     public static Scene Start(EngineRuntime runtime)
     {
         ThemeLibrary.ReadAhead(runtime.Content);
+        CharacterTemplate.ReadAhead(runtime.Content);
         Register(runtime);
         return runtime.Scenes.Load(SceneName, LoadSceneMode.Single);
     }

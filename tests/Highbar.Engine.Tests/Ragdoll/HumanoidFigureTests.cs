@@ -37,6 +37,26 @@ public sealed class HumanoidFigureTests : RagdollTest
         Assert.Equal(1f + 0.19f, puppet.Bodies[parts.ToList().FindIndex(p => p.Name == HumanoidRig.HandR)].Position.X, 4);
     }
 
+    /// <summary>A controller read ahead on a worker thread is the one the figures share; one that cannot be read is still reported by the first figure.</summary>
+    [Theory]
+    [InlineData(Animation.GymnastControllerTests.ControllerPath, true)]
+    [InlineData("animation/gymnast/missing.json", false)]
+    public void A_read_ahead_controller_is_shared_and_a_missing_one_is_still_reported_by_the_first_figure(string path, bool exists)
+    {
+        Runtime.UseContent(Animation.GymnastControllerTests.RepositoryContent());
+        var options = new HumanoidFigureOptions { ControllerPath = path, WithModel = false };
+        HumanoidFigure.ReadAhead(Runtime.Content, options);
+        if (!exists)
+        {
+            Assert.Throws<Highbar.Engine.Content.ContentException>(() => HumanoidFigure.Build(new SceneObject("first"), options));
+            return;
+        }
+        var first = HumanoidFigure.Build(new SceneObject("first"), options);
+        var second = HumanoidFigure.Build(new SceneObject("second"), options);
+        Assert.NotNull(first.Animator!.Controller);
+        Assert.Same(first.Animator.Controller, second.Animator!.Controller);
+    }
+
     [Fact]
     public void No_part_collides_with_another_and_every_joint_has_its_limits()
     {

@@ -1,3 +1,4 @@
+using Highbar.Engine.Content;
 using Highbar.Engine.Core;
 using Highbar.Engine.Physics;
 using Highbar.Engine.Ragdoll;
@@ -21,11 +22,16 @@ public static class CharacterTemplate
         templates.Register(Name, root => Build(root, withModel));
     }
 
+    /// <summary>Starts compiling the gymnast's animation controller off the main thread (see <see cref="HumanoidFigure.ReadAhead"/>).</summary>
+    public static void ReadAhead(ContentLibrary content) => HumanoidFigure.ReadAhead(content, Figure(withModel: false));
+
+    private static HumanoidFigureOptions Figure(bool withModel) => new() { ControllerPath = ControllerPath, WithModel = withModel };
+
     public static CharacterPoseHandler Build(SceneObject root, bool withModel = true)
     {
         LevelLayers.Define();
         if (!StateBehaviourRegistered) CharacterIdleRandomizer.Register();
-        var puppet = HumanoidFigure.Build(root, new HumanoidFigureOptions { ControllerPath = ControllerPath, WithModel = withModel });
+        var puppet = HumanoidFigure.Build(root, Figure(withModel));
         var character = root.AddComponent<CharacterPoseHandler>();
         character.playerPuppet = puppet;
         character.playerRoot = puppet.RootBody;

@@ -23,6 +23,7 @@ public sealed class ShippedLevelsTests : FrameworkTest
     [MemberData(nameof(Levels))]
     public void Each_shipped_level_is_won_within_three_attempts(int level)
     {
+        Runtime.WaitsForOffThreadWork = true; // as the executable's headless run: the same result however busy the machine
         var finger = new ScriptedInputSource();
         finger.SetScreenSize(540, 960);
         PlayerInput.AddSource(finger);

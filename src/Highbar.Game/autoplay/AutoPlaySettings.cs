@@ -23,6 +23,8 @@ public sealed record AutoPlaySettings
     public float LandingTolerance { get; init; } = 2.5f;
     /// <summary>Reach for a bar once the hands are this close to it; tucked, the catch volume is largest at the spine, so reach late.</summary>
     public float ReachDistance { get; init; } = 1.2f;
+    /// <summary>...but stay tucked while the chest is this close to it and closer than the hands: tucked, the chest catches.</summary>
+    public float TuckCatchDistance { get; init; } = 1.2f;
     /// <summary>Tuck this long after letting go, whatever is near.</summary>
     public float TuckSeconds { get; init; } = 0.1f;
     /// <summary>Hands closer than this to a grip count as holding it.</summary>

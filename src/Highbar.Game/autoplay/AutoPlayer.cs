@@ -131,6 +131,7 @@ public sealed class AutoPlayer : EngineSystem
         float dt = Time.DeltaTime;
         reading.Body = body;
         reading.Hands = hands;
+        reading.Chest = character.playerSpine != null ? character.playerSpine.Position : body;
         reading.Speed = dt > 0f ? Vector3.Distance(body, lastBody) / dt : 0f;
         if (dt > 0f) bodyVelocity = (body - lastBody) / dt;
         lastBody = body;
@@ -277,23 +278,29 @@ public sealed class AutoPlayer : EngineSystem
             return;
         }
         float reach = settings.ReachDistance * settings.ReachDistance;
+        float tuckCatch = settings.TuckCatchDistance * settings.TuckCatchDistance;
         var hands = reading.Hands;
-        bool near = false;
+        var chest = reading.Chest;
+        bool near = false, chestFirst = false;
         for (int i = 0; i < grips.Count; i++)
         {
             var g = grips[i];
             if (g == null) continue;
             var p = g.Transform.Position;
             if (p.Z < reading.Body.Z - 0.5f) continue; // behind: never reach back
-            float dz = p.Z - hands.Z, dy = p.Y - hands.Y;
-            if (dz * dz + dy * dy < reach)
-            {
-                near = true;
-                break;
-            }
+            float toHands = PlaneDistanceSquared(p, hands), toChest = PlaneDistanceSquared(p, chest);
+            // Tucked, the catch volume is large and sits at the chest; stretched it is small and at the hands.
+            if (toChest < tuckCatch && toChest <= toHands) chestFirst = true;
+            else if (toHands < reach) near = true;
         }
-        if (near) Touch();
+        if (near && !chestFirst) Touch();
         else Lift();
+    }
+
+    private static float PlaneDistanceSquared(Vector3 a, Vector3 b)
+    {
+        float dz = a.Z - b.Z, dy = a.Y - b.Y;
+        return dz * dz + dy * dy;
     }
 
     private void Touch()

@@ -12,6 +12,8 @@ public struct SwingReading
     public Vector3 Grip;
     public Vector3 Body;
     public Vector3 Hands;
+    /// <summary>The upper body, where a tucked gymnast catches.</summary>
+    public Vector3 Chest;
     /// <summary>Angle of the body around the held grip (degrees, −90 straight below).</summary>
     public float Angle;
     /// <summary>Signed turn rate around the grip (degrees/s, positive swinging forward at the bottom).</summary>

@@ -98,6 +98,13 @@ public abstract class Component : EngineObject
     /// </summary>
     public Routine StartRoutine(IEnumerator routine) => EngineRuntime.Current.Routines.Start(this, routine);
 
+    /// <summary>
+    /// Starts a routine that is never stopped or waited for by handle (it still ends with this
+    /// component or its object); its record is reused once it finishes, so steady play that starts
+    /// routines allocates none for them.
+    /// </summary>
+    public void RunRoutine(IEnumerator routine) => EngineRuntime.Current.Routines.Run(this, routine);
+
     public void StopRoutine(Routine? routine) => routine?.Stop();
 
     public void StopAllRoutines()

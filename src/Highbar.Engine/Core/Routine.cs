@@ -8,8 +8,9 @@ public sealed class Routine
 {
     internal enum WaitKind : byte { None, NextFrame, GameSeconds, RealSeconds, Custom, PhysicsStep, EndOfFrame, Other }
 
-    internal readonly Component? owner;
-    internal readonly IEnumerator? body;
+    internal Component? owner;
+    internal IEnumerator? body;
+    internal bool reusable;           // started without a handle: its record is reused once it finishes
     internal WaitKind wait;
     internal int resumeFrame;
     internal double resumeAt;
@@ -67,6 +68,49 @@ internal sealed class RoutineScheduler
         return r;
     }
 
+    // Records of handle-less routines that finished, for the next ones.
+    private const int SpareKept = 32;
+    private readonly Stack<Routine> spare = new();
+
+    /// <summary>
+    /// Starts a routine nobody holds a handle to (so nobody can stop or wait for it by handle): when
+    /// it finishes, its record goes to the next such routine instead of to the collector.
+    /// </summary>
+    public void Run(Component owner, IEnumerator body)
+    {
+        ArgumentNullException.ThrowIfNull(body);
+        if (owner.destroyed || owner.owner is null || !owner.SceneObject.ActiveInHierarchy)
+        {
+            Log.Warning($"routine not started: {owner.GetType().Name} on '{owner.Name}' is not on an active object");
+            return;
+        }
+        Routine r;
+        if (spare.Count > 0)
+        {
+            r = spare.Pop();
+            r.owner = owner;
+            r.body = body;
+            r.IsDone = false;
+        }
+        else r = new Routine(owner, body);
+        r.reusable = true;
+        (owner.routines ??= new List<Routine>()).Add(r);
+        Advance(r);
+    }
+
+    // Only once it finished by itself: a stopped record may still sit in a queue until its next pass.
+    private void Recycle(Routine r)
+    {
+        r.owner = null;
+        r.body = null;
+        r.custom = null;
+        r.wait = Routine.WaitKind.None;
+        r.waiters = null;
+        r.nestedChild = null;
+        r.WasStopped = false;
+        if (spare.Count < SpareKept) spare.Push(r);
+    }
+
     public void Stop(Routine r)
     {
         if (r.IsDone) return;
@@ -84,6 +128,7 @@ internal sealed class RoutineScheduler
 
     public void Clear()
     {
+        spare.Clear();
         frameQueue.Incoming.Clear(); frameQueue.Running.Clear();
         physicsQueue.Incoming.Clear(); physicsQueue.Running.Clear();
         endOfFrameQueue.Incoming.Clear(); endOfFrameQueue.Running.Clear();
@@ -161,6 +206,7 @@ internal sealed class RoutineScheduler
                     r = parent;
                     continue;
                 }
+                if (r.reusable && parent is null) Recycle(r);
                 return;
             }
 

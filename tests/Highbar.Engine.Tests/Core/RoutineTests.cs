@@ -200,4 +200,62 @@ public class RoutineTests : EngineTest
         Frame(60);
         Assert.Equal(4, laps);
     }
+
+    /// <summary>Counts its steps: one now, then one per physics step, <see cref="Steps"/> in all; reusable.</summary>
+    private sealed class Stepper : IEnumerator
+    {
+        public int Steps = 3, Taken;
+        public object? Current => WaitForPhysicsStep.Instance;
+        public bool MoveNext() => ++Taken <= Steps;
+        public void Reset() => Taken = 0;
+    }
+
+    [Fact]
+    public void A_routine_without_a_handle_runs_like_one_with_and_its_record_serves_the_next()
+    {
+        var host = NewHost();
+        var first = new Stepper();
+        host.RunRoutine(first);
+        Assert.Equal(1, first.Taken); // the first step runs at once
+        Frame(10);
+        Assert.Equal(4, first.Taken); // three steps, then the end
+
+        var second = new Stepper();
+        Frame();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.RunRoutine(second);
+        Frame(10);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(4, second.Taken);
+    }
+
+    [Fact]
+    public void A_stopped_routine_without_a_handle_is_not_handed_on_while_it_still_waits_in_its_queue()
+    {
+        var host = NewHost();
+        var stopped = new Stepper { Steps = 100 };
+        host.RunRoutine(stopped);
+        host.StopAllRoutines(); // its record still waits for the physics step
+        var next = new Stepper { Steps = 2 };
+        host.RunRoutine(next);
+        Frame(2); // one physics step
+        Assert.Equal(1, stopped.Taken);
+        Assert.Equal(2, next.Taken); // once per step, not twice
+        Frame(10);
+        Assert.Equal(3, next.Taken);
+    }
+
+    [Fact]
+    public void A_routine_without_a_handle_ends_with_its_object()
+    {
+        var host = NewHost();
+        var endless = new Stepper { Steps = 100 };
+        host.RunRoutine(endless);
+        Frame(4);
+        int taken = endless.Taken;
+        host.SceneObject.SetActive(false);
+        Frame(10);
+        Assert.Equal(taken, endless.Taken);
+        Assert.InRange(taken, 2, 4);
+    }
 }

@@ -35,7 +35,7 @@ public sealed partial class CharacterPoseHandler
         {
             var v = PlaneAngles.QuarterTurn(bar.Transform.Position - SpinePosition) * MathF.Max(BodyVelocity.Length(), 10f);
             SetBodyVelocity(v);
-            StartRoutine(AttachVelocityModifierRoutine(bar));
+            RunRoutine(AttachVelocityModifierRoutine(bar));
         }
         isCharacterJumpSequenceFinished = true;
         OnAttachToBar?.Invoke();
@@ -62,19 +62,6 @@ public sealed partial class CharacterPoseHandler
         }
     }
 
-    public IEnumerator AttachVelocityModifierRoutine(BarTargetHandler bar)
-    {
-        for (int i = 0; i < 10; i++)
-        {
-            var dir = bar.Transform.Position - SpinePosition;
-            if (dir.LengthSquared() > 0f) dir = Vector3.Normalize(dir);
-            var v = PlaneAngles.QuarterTurn(dir) * Math.Clamp(BodyVelocity.Length(), 10f, 20f);
-            if (playerRoot != null) playerRoot.Velocity = v;
-            if (playerSpine != null) playerSpine.Velocity = v;
-            yield return WaitForPhysicsStep.Instance;
-        }
-    }
-
     public void BarHolderOnDetach(BarTargetHandler bar)
     {
         if (cameraFollowPoint != null && playerRoot != null)
@@ -92,7 +79,7 @@ public sealed partial class CharacterPoseHandler
         }
 
         var v = HelpingHandProcedure(bar.Transform.Position, false);
-        StartRoutine(VelocitySetRoutine(v));
+        RunRoutine(VelocitySetRoutine(v));
         SetBodyVelocity(v);
         previousAngle = AngleOfBody();
         CharacterMissionEvents.Report(MissionsType.Jumps, 1);
@@ -166,7 +153,7 @@ public sealed partial class CharacterPoseHandler
     public void AimAfterHoop()
     {
         var v = HelpingHandProcedure(centerOfMass, false);
-        StartRoutine(VelocitySetRoutine(v));
+        RunRoutine(VelocitySetRoutine(v));
         SetBodyVelocity(v);
     }
 

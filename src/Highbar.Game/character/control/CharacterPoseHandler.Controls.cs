@@ -185,19 +185,5 @@ public sealed partial class CharacterPoseHandler
         }
     }
 
-    /// <summary>The body flies as one block on the launch arc for 20 physics steps, spinning with the launch speed.</summary>
-    public IEnumerator VelocitySetRoutine(Vector3 velo)
-    {
-        float s = isRight ? -1f : 1f;
-        var spin = new Vector3(velo.Length() * s * 25f, 0f, 0f);
-        for (int i = 0; i < 20; i++)
-        {
-            SetBodyVelocity(velo);
-            if (playerRoot != null) playerRoot.AngularVelocity = spin;
-            yield return WaitForPhysicsStep.Instance;
-            velo += Physics.Gravity * Time.FixedDeltaTime;
-        }
-    }
-
     private static float Lerp(float a, float b, float t) => a + (b - a) * Math.Clamp(t, 0f, 1f);
 }

@@ -280,7 +280,7 @@ public sealed partial class CharacterPoseHandler
         yield return WaitForEndOfFrame.Instance;
         Log.Debug(LaunchLine);
         var v = HelpingHandProcedure(centerOfMass, false);
-        StartRoutine(VelocitySetRoutine(v));
+        RunRoutine(VelocitySetRoutine(v));
         SetBodyVelocity(v);
     }
 
@@ -296,7 +296,7 @@ public sealed partial class CharacterPoseHandler
         var v = direction * MathF.Max(power, MathF.Abs(Vector3.Dot(body, direction))) + Vector3.Dot(body, horizontal) * horizontal;
         BodyVelocity = v;
         var aimed = HelpingHandProcedure(centerOfMass, true);
-        StartRoutine(VelocitySetRoutine(aimed));
+        RunRoutine(VelocitySetRoutine(aimed));
         SetBodyVelocity(aimed);
     }
 }

@@ -31,6 +31,25 @@ public class GameSceneTests : GameTest
     }
 
     [Fact]
+    public void The_game_scenes_screens_carry_the_shipped_effects_drawn_in_the_interface()
+    {
+        var manager = LoadGameScene();
+        var ui = manager.uiHandler!;
+        var stage = ui[UIHandlerType.StageCompleted]!.SceneObject.GetComponentInChildren<StageCompleteUIHandler>(includeInactive: true)!;
+        var bonus = ui[UIHandlerType.LevelCompleted]!.SceneObject.GetComponentInChildren<LevelCompleteUIHandler>(includeInactive: true)!;
+        var bar = ui[UIHandlerType.Main]!.SceneObject.GetComponentInChildren<ProgressBarHandler>(includeInactive: true)!;
+        var point = Assert.IsType<ProgressBarBonusLevelPointHandler>(bar.levelPoints[^1]);
+        var shipped = new ContentLibrary().Load<ScreenEffects>(ScreenEffects.ContentPath);
+        foreach (var (effect, layers) in new[] { (stage.confettiParticle, shipped.Confetti), (stage.zelkShineParticles, shipped.GemSparkle), (bonus.confettiParticle, shipped.Confetti), (point.shineParticles, shipped.BonusShine) })
+        {
+            Assert.NotNull(effect);
+            var drawn = new List<UIParticleRenderer>();
+            effect.SceneObject.GetComponentsInChildren(drawn, includeInactive: true);
+            Assert.Equal(layers.Count, drawn.Count);
+        }
+    }
+
+    [Fact]
     public void A_whole_attempt_driven_by_calls_ends_in_a_fresh_game_scene_and_a_win_advances_the_stored_level()
     {
         var manager = LoadGameScene();

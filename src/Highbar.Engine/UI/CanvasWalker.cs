@@ -96,7 +96,7 @@ internal sealed class CanvasWalker
         ContentSizeFitter? fitter = null;
         WorldAnchor? anchor = null;
         bool hasGraphic = false, hasSelectable = false;
-        var comps = so.Components;
+        var comps = so.ComponentList; // the list itself: no interface call per component on the hot walk
         for (int i = 0; i < comps.Count; i++)
         {
             switch (comps[i])
@@ -171,7 +171,7 @@ internal sealed class CanvasWalker
         if (pushed) list!.PopClip();
     }
 
-    private void VisitGraphics(IReadOnlyList<Component> comps, in Matrix4x4 world, in Rect rect, in State s)
+    private void VisitGraphics(List<Component> comps, in Matrix4x4 world, in Rect rect, in State s)
     {
         bool culled = false;
         if (s.HasClip)

@@ -5,9 +5,9 @@ namespace Highbar.Engine.Tests.Core;
 
 public class RoutineTests : EngineTest
 {
-    private class Host : Component { }
+    private class RoutineHost : Component { }
 
-    private Host NewHost() => new SceneObject("host").AddComponent<Host>();
+    private RoutineHost NewHost() => new SceneObject("host").AddComponent<RoutineHost>();
 
     /// <summary>Runs frames until the routine ends and returns the game-time/real-time seconds it took.</summary>
     private int FramesUntilDone(Routine r, int budget = 2000)

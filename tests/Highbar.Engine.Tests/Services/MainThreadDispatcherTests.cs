@@ -11,11 +11,13 @@ public sealed class MainThreadDispatcherTests : EngineTest
         var ran = new List<string>();
         int mainThread = Environment.CurrentManagedThreadId;
 
-        Task.Run(() =>
+        var worker = new Thread(() =>
         {
             dispatcher.Post(() => ran.Add($"a {Environment.CurrentManagedThreadId == mainThread}"));
             dispatcher.Post(() => ran.Add("b"));
-        }).Wait();
+        });
+        worker.Start();
+        worker.Join();
         Assert.Empty(ran);
         Frame();
 
@@ -47,17 +49,18 @@ public sealed class MainThreadDispatcherTests : EngineTest
         int ran = 0;
         var release = new ManualResetEventSlim();
         dispatcher.BeginOffThreadWork();
-        var work = Task.Run(() =>
+        var work = new Thread(() =>
         {
             release.Wait(TimeSpan.FromSeconds(5));
             dispatcher.PostFinishedWork(() => ran++);
         });
+        work.Start();
         // Let the work finish a little after the frame starts waiting.
         _ = Task.Delay(150).ContinueWith(_ => release.Set());
 
         Frame();
         Assert.Equal(ranAfterOneFrame, ran);
-        work.Wait();
+        work.Join();
         Frame();
         Assert.Equal(1, ran);
         Assert.Equal(0, dispatcher.InFlightCount);

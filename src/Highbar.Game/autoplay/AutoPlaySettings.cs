@@ -18,6 +18,8 @@ public sealed record AutoPlaySettings
     /// <summary>...and only while the body is between these angles around the bar.</summary>
     public float ArcFromAngle { get; init; } = -85f;
     public float ArcToAngle { get; init; } = -5f;
+    /// <summary>...and only if the arc meets the bar within this many seconds.</summary>
+    public float MaxFlightSeconds { get; init; } = 1.6f;
     public float MaxHangSeconds { get; init; } = 6f;
     /// <summary>Toward the finish platform, let go in the usual window once the body would come down this close to its landing spot (units).</summary>
     public float LandingTolerance { get; init; } = 2.5f;

@@ -26,12 +26,14 @@ public sealed class AutoPlayer : EngineSystem
     private int lookForScreens;
     private bool pressed;
     private SwingReading reading;
-    private Vector3 lastBody, bodyVelocity;
+    private Vector3 lastBody, lastMiddle, middleVelocity;
     private float lastAngle;
     private bool hadHold;
     private float releasedAt = -10f;
     private float jitter;
     private int gripRefresh;
+    // Where each grip was last frame and how it moves: a bobbing bar is aimed at where it will be.
+    private Vector3[] gripLast = new Vector3[128], gripVelocity = new Vector3[128];
 
     public AutoPlayer(ScriptedInputSource finger, AutoPlaySettings settings, int seed, RunRecorder? recorder = null)
     {
@@ -117,7 +119,18 @@ public sealed class AutoPlayer : EngineSystem
             spots.Clear();
             Component.FindAll(spots);
             gripRefresh = 30;
+            if (gripLast.Length < grips.Count)
+            {
+                gripLast = new Vector3[grips.Count * 2];
+                gripVelocity = new Vector3[grips.Count * 2];
+            }
+            for (int i = 0; i < grips.Count; i++)
+            {
+                gripLast[i] = grips[i] != null ? grips[i].Transform.Position : default;
+                gripVelocity[i] = default;
+            }
         }
+        else TrackGrips();
         Read();
         if (reading.Holding) Hang();
         else Fly();
@@ -132,8 +145,12 @@ public sealed class AutoPlayer : EngineSystem
         reading.Body = body;
         reading.Hands = hands;
         reading.Chest = character.playerSpine != null ? character.playerSpine.Position : body;
+        // The body flies off as a whole: its middle, between hips and chest, moves slower on the
+        // swing than the hips do, and its path is the one the flight follows.
+        var middle = (body + reading.Chest) * 0.5f;
+        if (dt > 0f) middleVelocity = (middle - lastMiddle) / dt;
+        lastMiddle = middle;
         reading.Speed = dt > 0f ? Vector3.Distance(body, lastBody) / dt : 0f;
-        if (dt > 0f) bodyVelocity = (body - lastBody) / dt;
         lastBody = body;
 
         bool holding = false;
@@ -204,21 +221,37 @@ public sealed class AutoPlayer : EngineSystem
         bool inWindow = forward
             ? r.Angle > settings.ReleaseFromAngle + jitter && r.Angle < settings.ReleaseToAngle + jitter
             : r.HangSeconds >= settings.MaxHangSeconds;
-        if (NextGripAhead(r.Grip.Z, out bool landing) is not { } target)
+        if (NextGripAhead(r.Grip.Z, out bool landing, out var moving) is not { } target)
             return inWindow && (r.Speed >= settings.ReleaseSpeed || r.HangSeconds >= settings.MaxHangSeconds);
         if (r.HangSeconds >= settings.MaxHangSeconds && inWindow) return true;
         // A platform is landed on, not caught: throw forward in the usual window so the body comes
         // down on it. A steep lob would drop back onto the bar just left.
-        if (landing) return inWindow && LandingMiss(r.Body, bodyVelocity, target) < settings.LandingTolerance;
-        return PredictedMiss(r.Body, bodyVelocity, target) < settings.ArcTolerance + jitter * 0.05f;
+        if (landing) return inWindow && LandingMiss(lastMiddle, middleVelocity, target) < settings.LandingTolerance;
+        // A lob that meets the bar only late is a throw straight up: it comes down on the bar just left.
+        return PredictedMiss(lastMiddle, middleVelocity, target, moving, out float when) < settings.ArcTolerance + jitter * 0.05f
+            && when <= settings.MaxFlightSeconds;
     }
 
     // Coming over the top of the bar toward the front, the body flies forward and a little down.
     private const float OverTopFromAngle = 40f, OverTopToAngle = 110f;
 
-    private Vector3? NextGripAhead(float heldZ, out bool landing)
+    private void TrackGrips()
+    {
+        float dt = Time.DeltaTime;
+        if (!(dt > 0f)) return;
+        for (int i = 0; i < grips.Count; i++)
+        {
+            if (grips[i] == null) continue;
+            var p = grips[i].Transform.Position;
+            gripVelocity[i] = (p - gripLast[i]) / dt;
+            gripLast[i] = p;
+        }
+    }
+
+    private Vector3? NextGripAhead(float heldZ, out bool landing, out Vector3 moving)
     {
         landing = false;
+        moving = default;
         Vector3? best = null;
         for (int i = 0; i < grips.Count; i++)
         {
@@ -226,7 +259,11 @@ public sealed class AutoPlayer : EngineSystem
             if (g == null) continue;
             var p = g.Transform.Position;
             if (p.Z <= heldZ + 1f) continue;
-            if (best is not { } b || p.Z < b.Z) best = p;
+            if (best is not { } b || p.Z < b.Z)
+            {
+                best = p;
+                moving = gripVelocity[i];
+            }
         }
         // The landing spots of the finish, once no bar is left ahead.
         for (int i = 0; best is null && i < spots.Count; i++)
@@ -256,16 +293,22 @@ public sealed class AutoPlayer : EngineSystem
         return t > 0f ? MathF.Abs(from.Z + velocity.Z * t - target.Z) : float.PositiveInfinity;
     }
 
-    /// <summary>Closest approach in the play plane of a thrown body to <paramref name="target"/>.</summary>
-    private static float PredictedMiss(Vector3 from, Vector3 velocity, Vector3 target)
+    /// <summary>Closest approach in the play plane of a thrown body to <paramref name="target"/>, moving on as it moves now.</summary>
+    private static float PredictedMiss(Vector3 from, Vector3 velocity, Vector3 target, Vector3 targetVelocity, out float when)
     {
         float g = Physics.Gravity.Y, best = float.PositiveInfinity;
+        when = 0f;
         for (float t = 0f; t < 2.5f; t += 0.02f)
         {
             float z = from.Z + velocity.Z * t, y = from.Y + velocity.Y * t + 0.5f * g * t * t;
-            float d = (z - target.Z) * (z - target.Z) + (y - target.Y) * (y - target.Y);
-            if (d < best) best = d;
-            if (z > target.Z + 2f) break;
+            float tz = target.Z + targetVelocity.Z * t, ty = target.Y + targetVelocity.Y * t;
+            float d = (z - tz) * (z - tz) + (y - ty) * (y - ty);
+            if (d < best)
+            {
+                best = d;
+                when = t;
+            }
+            if (z > tz + 2f) break;
         }
         return MathF.Sqrt(best);
     }

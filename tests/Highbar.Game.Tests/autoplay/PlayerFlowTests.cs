@@ -25,7 +25,7 @@ public sealed class PlayerFlowTests : FrameworkTest
     private RunRecorder recorder = null!;
     private AutoPlayer player = null!;
 
-    private void Start(int level, bool fingerReachesTheGame = true)
+    private void StartGame(int level, bool fingerReachesTheGame = true)
     {
         finger.SetScreenSize(540, 960);
         if (fingerReachesTheGame) PlayerInput.AddSource(finger);
@@ -70,7 +70,7 @@ public sealed class PlayerFlowTests : FrameworkTest
     [Fact]
     public void It_plays_loses_retries_wins_and_goes_on_to_the_next_level_by_its_taps_alone()
     {
-        Start(level: 2);
+        StartGame(level: 2);
         Until(() => GameManager.Instance is { CurrentState: GameStates.Gameplay });
         // The test drops the gymnast: a plain game over, no offer.
         Component.FindFirst<CharacterPoseHandler>()!.OnPlayerDeath();
@@ -92,7 +92,7 @@ public sealed class PlayerFlowTests : FrameworkTest
     [Fact]
     public void With_its_finger_kept_from_the_game_its_taps_change_nothing()
     {
-        Start(level: 2, fingerReachesTheGame: false);
+        StartGame(level: 2, fingerReachesTheGame: false);
         Until(() => player.Taps >= 2, seconds: 60);
         Seconds(3);
         NoteScreens();
@@ -108,7 +108,7 @@ public sealed class PlayerFlowTests : FrameworkTest
     public void It_watches_the_video_for_a_second_chance_when_one_is_ready_and_else_declines(bool videoReady, string ending)
     {
         var videos = new ScriptedVideos(videoReady) { Rewards = true };
-        Start(level: 3);
+        StartGame(level: 3);
         Until(() => GameManager.Instance is { CurrentState: GameStates.Gameplay });
         var endings = new List<string>();
         EventDelegateManager.Instance!.OnSecondChanceRevive += () => endings.Add("revive");

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Highbar.Engine.Core;
 
 namespace ZelkGames.Framework.Ads;
@@ -8,26 +7,21 @@ namespace ZelkGames.Framework.Ads;
 /// fetching again after use, the retry schedule and the log lines. The SDK subclass forwards
 /// the SDK's notifications to the handlers here.
 /// </summary>
-public abstract class RewardedVideoAd
+public abstract class RewardedVideoAd : FetchedAd
 {
     public const string TAG = "RewardedVideoAd";
     public const string LineFormat = "RewardedVideoAd - Mediation: {0} - AdUnit: {1} - {2}";
 
 #pragma warning disable IDE1006 // the framework's names
-    protected readonly string adUnit = "";
-    protected readonly string mediation = "";
     protected readonly bool autofetch;
     protected readonly ExpBackoff backoff;
-    private bool _isLoaded;
     // A show that has not completed yet: its close without a reward completes it.
     private bool isShowPending;
 #pragma warning restore IDE1006
 
     protected RewardedVideoAd(string mediation, string adUnit, bool autofetch)
+        : base(TAG, LineFormat, "Creating an rewarded video for ad unit ", mediation, adUnit)
     {
-        Log("Creating an rewarded video for ad unit " + adUnit);
-        this.mediation = mediation;
-        this.adUnit = adUnit;
         this.autofetch = autofetch;
         backoff = ExponentialBackoff.CreateExpBackoff(Fetch, TAG);
     }
@@ -35,25 +29,10 @@ public abstract class RewardedVideoAd
     /// <summary>Raised once per completion with whether the reward was earned; emptied after.</summary>
     public event Action<bool>? OnComplete;
     public event Action? OnAdFailed;
-    /// <summary>Raised when <see cref="isLoaded"/> changes.</summary>
-    public event Action<bool>? OnAvailabilityChanged;
 
-    public string AdUnit => adUnit;
-    public string Mediation => mediation;
     public ExpBackoff Backoff => backoff;
 
 #pragma warning disable IDE1006
-    public bool isLoaded
-    {
-        get => _isLoaded;
-        protected set
-        {
-            if (_isLoaded == value) return;
-            _isLoaded = value;
-            OnAvailabilityChanged?.Invoke(value);
-        }
-    }
-
     /// <summary>A request is outstanding.</summary>
     public bool isFetching { get; protected set; }
 
@@ -70,10 +49,9 @@ public abstract class RewardedVideoAd
     public float adLoadedTime { get; protected set; }
 #pragma warning restore IDE1006
 
-    public virtual void Fetch()
+    public override void Fetch()
     {
-        Log("Fetch");
-        isLoaded = false;
+        base.Fetch();
         isFetching = true;
         requestedTime = Time.GameTime;
     }
@@ -93,8 +71,6 @@ public abstract class RewardedVideoAd
         isShowPending = true;
     }
 
-    public virtual bool IsLoaded() => isLoaded;
-
     public void Complete(bool complete)
     {
         isShowPending = false;
@@ -107,20 +83,11 @@ public abstract class RewardedVideoAd
         AdAnalytics.RewardedComplete(placement);
     }
 
-    public void Destroy()
+    public override void UnregisterEvents()
     {
-        Log("Destroy");
-        UnregisterEvents();
-    }
-
-    public virtual void RegisterEvents() => Log("RegisterEvents");
-
-    public virtual void UnregisterEvents()
-    {
-        Log("UnregisterEvents");
+        base.UnregisterEvents();
         OnComplete = null;
         OnAdFailed = null;
-        OnAvailabilityChanged = null;
     }
 
     protected void OnAdLoadedCallback()
@@ -169,10 +136,4 @@ public abstract class RewardedVideoAd
     }
 
     protected void OnAdShownCallback() => AdAnalytics.RewardedShown(placement);
-
-    protected void Log(string message)
-    {
-        if (ZelkLog.Level < ZelkLogLevel.DEBUG) return;
-        ZelkLog.Log(TAG, string.Format(CultureInfo.CurrentCulture, LineFormat, mediation, adUnit, message));
-    }
 }

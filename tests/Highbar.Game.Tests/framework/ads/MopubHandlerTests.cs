@@ -311,6 +311,43 @@ public class MopubHandlerTests : AdsTest
         Assert.False(rewarded.isLoaded);
     }
 
+    [Theory]
+    [InlineData(ZelkInterstitialAd.TAG)]
+    [InlineData(RewardedVideoAd.TAG)]
+    public void A_destroyed_interstitial_or_rewarded_video_logs_its_end_and_hears_nothing_more(string tag)
+    {
+        BuildWithAds();
+        StartAds();
+        FetchedAd ad = tag == ZelkInterstitialAd.TAG ? Ads.interstitialAd! : Ads.rewardedVideoAd!;
+        Assert.True(ad.isLoaded);
+        int changes = 0, completions = 0;
+        ad.OnAvailabilityChanged += _ => changes++;
+        Action complete;
+        if (ad is ZelkInterstitialAd interstitial)
+        {
+            interstitial.OnComplete += () => completions++;
+            complete = interstitial.Complete;
+        }
+        else
+        {
+            var rewarded = (RewardedVideoAd)ad;
+            rewarded.OnComplete += _ => completions++;
+            complete = () => rewarded.Complete(false);
+        }
+
+        ad.Destroy();
+        complete(); // clears the loaded flag and fetches again
+        Seconds(1); // the network fills that request
+
+        var lines = Lines(tag);
+        int destroyAt = lines.FindIndex(l => l.EndsWith(" - Destroy", StringComparison.Ordinal));
+        Assert.True(destroyAt >= 0);
+        Assert.EndsWith(" - UnregisterEvents", lines[destroyAt + 1], StringComparison.Ordinal);
+        Assert.Equal(0, changes);
+        Assert.Equal(0, completions);
+        Assert.False(ad.isLoaded);
+    }
+
     [Fact]
     public void Load_failures_are_retried_on_the_backoff_schedule_and_a_success_resets_it()
     {

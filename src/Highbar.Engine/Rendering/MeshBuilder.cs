@@ -6,57 +6,48 @@ namespace Highbar.Engine.Rendering;
 /// <summary>
 /// Collects flat-shaded triangles. Winding: a triangle's corners run counter-clockwise when
 /// seen from the side its normal points to (x right, y up, looking along +z).
-/// Disposing a builder hands its lists, grown to size, to the next builder: looks are made
-/// in bursts while a level loads, and regrowing the lists for every mesh was most of the garbage.
+/// Vertices go into fixed-size blocks shared by every builder: disposing a builder hands its
+/// blocks back, so looks made in bursts while a level loads reuse the same few blocks, and a
+/// big mesh never copies its data to grow (growing lists cost twice the mesh in garbage).
 /// </summary>
 public sealed class MeshBuilder : IDisposable
 {
-    private sealed class Lists
+    private struct Vertex
     {
-        public readonly List<Vector3> Positions = new();
-        public readonly List<Vector3> Normals = new();
-        public readonly List<Color> Colors = new();
-        public readonly List<Vector2> Uvs = new();
-        public readonly List<float> Masks = new();
-
-        public void Clear()
-        {
-            Positions.Clear();
-            Normals.Clear();
-            Colors.Clear();
-            Uvs.Clear();
-            Masks.Clear();
-        }
+        public Vector3 Position;
+        public Vector3 Normal;
+        public Color Color;
+        public Vector2 Uv;
+        public float Mask;
     }
 
-    // A few are enough: a model draws with a handful of materials at once.
-    private const int SpareKept = 8;
-    private static readonly Stack<Lists> spare = new();
+    internal const int BlockSize = 1024;
+    // Enough for the biggest looks with room to spare; blocks past it are left to the collector.
+    internal const int BlocksKept = 64;
+    private static readonly Stack<Vertex[]> spareBlocks = new();
 
-    private Lists? lists;
+    private List<Vertex[]>? blocks = new();
+    private int count;
 
-    public MeshBuilder()
+    internal static int SpareBlockCount
     {
-        lock (spare) lists = spare.Count > 0 ? spare.Pop() : null;
-        lists ??= new Lists();
+        get { lock (spareBlocks) return spareBlocks.Count; }
     }
 
-    private Lists Data => lists ?? throw new ObjectDisposedException(nameof(MeshBuilder), "the builder gave its lists away");
+    private List<Vertex[]> Blocks => blocks ?? throw new ObjectDisposedException(nameof(MeshBuilder), "the builder gave its blocks away");
 
-    /// <summary>Gives the lists to the next builder; this one can build no more.</summary>
+    /// <summary>Gives the blocks to the next builders; this one can build no more.</summary>
     public void Dispose()
     {
-        if (lists is null) return;
-        lists.Clear();
-        lock (spare)
-            if (spare.Count < SpareKept) spare.Push(lists);
-        lists = null;
+        if (blocks is null) return;
+        ReturnBlocks();
+        blocks = null;
     }
 
     public Color Color { get; set; } = Color.White;
     public float Mask { get; set; }
 
-    public int VertexCount => Data.Positions.Count;
+    public int VertexCount => blocks is null ? throw new ObjectDisposedException(nameof(MeshBuilder), "the builder gave its blocks away") : count;
 
     /// <summary>The normal of the side from which a, b, c run counter-clockwise.</summary>
     public static Vector3 FaceNormal(Vector3 a, Vector3 b, Vector3 c)
@@ -86,12 +77,16 @@ public sealed class MeshBuilder : IDisposable
 
     private void Add(Vector3 p, Vector3 n, Vector2 uv)
     {
-        var d = Data;
-        d.Positions.Add(p);
-        d.Normals.Add(n);
-        d.Colors.Add(Color);
-        d.Uvs.Add(uv);
-        d.Masks.Add(Mask);
+        var list = Blocks;
+        int block = count / BlockSize;
+        if (block == list.Count) list.Add(TakeBlock());
+        ref var v = ref list[block][count % BlockSize];
+        v.Position = p;
+        v.Normal = n;
+        v.Color = Color;
+        v.Uv = uv;
+        v.Mask = Mask;
+        count++;
     }
 
     public Mesh Build(string name)
@@ -104,9 +99,47 @@ public sealed class MeshBuilder : IDisposable
     /// <summary>Writes the triangles into an existing mesh (regeneration keeps the same object).</summary>
     public void BuildInto(Mesh mesh)
     {
-        var d = Data;
-        mesh.SetData(d.Positions.ToArray(), d.Normals.ToArray(), d.Colors.ToArray(), d.Uvs.ToArray(), d.Masks.ToArray());
+        var list = Blocks;
+        var positions = new Vector3[count];
+        var normals = new Vector3[count];
+        var colors = new Color[count];
+        var uvs = new Vector2[count];
+        var masks = new float[count];
+        for (int i = 0; i < count; i++)
+        {
+            ref readonly var v = ref list[i / BlockSize][i % BlockSize];
+            positions[i] = v.Position;
+            normals[i] = v.Normal;
+            colors[i] = v.Color;
+            uvs[i] = v.Uv;
+            masks[i] = v.Mask;
+        }
+        mesh.SetData(positions, normals, colors, uvs, masks);
     }
 
-    public void Clear() => Data.Clear();
+    /// <summary>Forgets the triangles so far; the builder goes on with empty data.</summary>
+    public void Clear()
+    {
+        _ = Blocks;
+        ReturnBlocks();
+    }
+
+    private void ReturnBlocks()
+    {
+        var list = blocks!;
+        lock (spareBlocks)
+        {
+            for (int i = 0; i < list.Count; i++)
+                if (spareBlocks.Count < BlocksKept) spareBlocks.Push(list[i]);
+        }
+        list.Clear();
+        count = 0;
+    }
+
+    private static Vertex[] TakeBlock()
+    {
+        lock (spareBlocks)
+            if (spareBlocks.Count > 0) return spareBlocks.Pop();
+        return new Vertex[BlockSize];
+    }
 }

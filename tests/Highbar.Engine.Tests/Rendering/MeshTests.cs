@@ -140,6 +140,70 @@ public class MeshTests
         Assert.All(mesh.Colors.ToArray(), c => Assert.Equal(Color.Blue, c));
     }
 
+    // Vertices live in blocks of MeshBuilder.BlockSize: meshes ending just short of, on and past a block's end.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(170)]
+    [InlineData(171)]
+    [InlineData(683)]
+    [InlineData(2000)]
+    public void A_mesh_over_several_blocks_keeps_every_vertex_in_order(int quads)
+    {
+        using var b = new MeshBuilder();
+        for (int i = 0; i < quads; i++)
+        {
+            b.Color = new Color(i % 7 / 7f, 0, 1);
+            b.Mask = i % 2;
+            b.Quad(new Vector3(i, 0, 0), new Vector3(i + 1, 0, 0), new Vector3(i + 1, 1, 0), new Vector3(i, 1, 0));
+        }
+        var mesh = b.Build("Strip");
+        Assert.Equal(quads * 6, mesh.VertexCount);
+        var p = mesh.Positions.ToArray();
+        var c = mesh.Colors.ToArray();
+        var m = mesh.Masks.ToArray();
+        var uv = mesh.Uvs.ToArray();
+        for (int i = 0; i < quads; i++)
+        {
+            int v = i * 6;
+            Assert.Equal(new Vector3(i, 0, 0), p[v]);
+            Assert.Equal(new Vector3(i + 1, 1, 0), p[v + 2]);
+            Assert.Equal(new Vector3(i, 1, 0), p[v + 5]);
+            Assert.Equal(new Vector2(0, 0), uv[v + 5]);
+            for (int k = 0; k < 6; k++)
+            {
+                Assert.Equal(new Color(i % 7 / 7f, 0, 1), c[v + k]);
+                Assert.Equal(i % 2, m[v + k]);
+            }
+        }
+    }
+
+    [Fact]
+    public void Builders_alive_together_keep_their_own_vertices_and_built_meshes_keep_theirs()
+    {
+        using var red = new MeshBuilder();
+        using var blue = new MeshBuilder();
+        // Interleaved, as a model's materials are drawn: both take blocks from the shared spares.
+        for (int i = 0; i < 400; i++)
+        {
+            red.Color = Color.Red;
+            red.Quad(new Vector3(i, 0, 0), new Vector3(i + 1, 0, 0), new Vector3(i + 1, 1, 0), new Vector3(i, 1, 0));
+            blue.Color = Color.Blue;
+            blue.Triangle(new Vector3(0, i, 0), new Vector3(1, i, 0), new Vector3(0, i + 1, 0));
+        }
+        var redMesh = red.Build("Red");
+        red.Clear();
+        // The cleared builder's blocks go to the next one, which writes over them.
+        using (var next = new MeshBuilder()) Strip(next, 400, Color.White);
+        var blueMesh = blue.Build("Blue");
+        Assert.Equal(2400, redMesh.VertexCount);
+        Assert.Equal(1200, blueMesh.VertexCount);
+        Assert.All(redMesh.Colors.ToArray(), c => Assert.Equal(Color.Red, c));
+        Assert.All(blueMesh.Colors.ToArray(), c => Assert.Equal(Color.Blue, c));
+        Assert.Equal(new Vector3(399, 1, 0), redMesh.Positions.ToArray()[2399]);
+        Assert.Equal(new Vector3(0, 400, 0), blueMesh.Positions.ToArray()[1199]);
+        Assert.Equal(0, red.VertexCount);
+    }
+
     [Fact]
     public void A_disposed_builder_refuses_to_go_on()
     {

@@ -23,6 +23,7 @@ internal sealed class PhysicsScene
     private readonly List<Collider> homeless = new();
     private readonly List<Collider> reshapes = new();
     private readonly HashSet<long> ignoredPairs = new();
+    private readonly PolygonShapes polygons = new();
     private Vector3 gravity = new(0, -9.81f, 0);
     private int stamp;
 
@@ -522,6 +523,7 @@ internal sealed class PhysicsScene
     private void CreateFixtures(Collider c, ABody body)
     {
         var shape = c.shape;
+        Span<AVec2> outline = stackalloc AVec2[PlanePart.MaxVertices];
         for (int i = 0; i < shape.PartCount; i++)
         {
             var part = shape.Parts[i];
@@ -532,7 +534,7 @@ internal sealed class PhysicsScene
             }
             else
             {
-                s = new PolygonShape(InsetBySkin(part), 0f);
+                s = polygons.Get(InsetBySkin(part, outline));
             }
             var f = body.CreateFixture(s);
             f.Tag = c;
@@ -545,22 +547,21 @@ internal sealed class PhysicsScene
     }
 
     /// <summary>The solver pads polygons with a thin skin; pull the outline in so the padded shape is the real one.</summary>
-    private static Vertices InsetBySkin(PlanePart part)
+    private static ReadOnlySpan<AVec2> InsetBySkin(PlanePart part, Span<AVec2> outline)
     {
         float inradius = float.MaxValue;
         for (int i = 0; i < part.Count; i++)
             inradius = MathF.Min(inradius, Vector2.Dot(part.Normals[i], part.Vertices[i] - part.Center));
         float skin = MathF.Min(nkast.Aether.Physics2D.Settings.PolygonRadius, MathF.Max(0, inradius) * 0.5f);
-        var vertices = new Vertices(part.Count);
         for (int i = 0; i < part.Count; i++)
         {
             var before = part.Normals[i == 0 ? part.Count - 1 : i - 1];
             var after = part.Normals[i];
             float d = 1 + Vector2.Dot(before, after);
             var offset = d > 1e-3f ? (before + after) * (skin / d) : Vector2.Zero;
-            vertices.Add(PlaneMath.ToAether(part.Vertices[i] - offset));
+            outline[i] = PlaneMath.ToAether(part.Vertices[i] - offset);
         }
-        return vertices;
+        return outline[..part.Count];
     }
 
     private static void DropFixtures(Collider c)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Highbar.Engine.Core;
 using Highbar.Engine.Rendering;
 
@@ -86,15 +87,30 @@ internal sealed class UIDrawContext
         }
         else if (max.X <= min.X || max.Y <= min.Y) return;
 
-        var tl = ToScreen(new Vector2(min.X, max.Y));
-        var bl = ToScreen(min);
-        var br = ToScreen(new Vector2(max.X, min.Y));
-        var tr = ToScreen(max);
+        ScreenQuad(texture,
+            ToScreen(new Vector2(min.X, max.Y)), ToScreen(min), ToScreen(new Vector2(max.X, min.Y)), ToScreen(max),
+            uvMin, new Vector2(uvMin.X, uvMax.Y), uvMax, new Vector2(uvMax.X, uvMin.Y), color);
+    }
+
+    /// <summary>
+    /// A whole texture on a turned rectangle of the element's space: its centre and the two
+    /// half-axes (from the centre to the right edge and to the top edge). Ignores the local clip.
+    /// </summary>
+    public void Quad(Sprite? texture, Vector2 center, Vector2 halfRight, Vector2 halfUp, Color color)
+    {
+        ScreenQuad(texture,
+            ToScreen(center - halfRight + halfUp), ToScreen(center - halfRight - halfUp),
+            ToScreen(center + halfRight - halfUp), ToScreen(center + halfRight + halfUp),
+            Vector2.Zero, new Vector2(0, 1), Vector2.One, new Vector2(1, 0), color);
+    }
+
+    /// <summary>Two triangles over four corners already in window pixels, each with its texture coordinate.</summary>
+    // Inlined: it runs for every quad of every frame, as the two callers' own code did.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void ScreenQuad(Sprite? texture, Vector2 tl, Vector2 bl, Vector2 br, Vector2 tr,
+        Vector2 uvTl, Vector2 uvBl, Vector2 uvBr, Vector2 uvTr, Color color)
+    {
         var v = List.AddTriangles(texture, 6);
-        var uvTl = uvMin;
-        var uvBl = new Vector2(uvMin.X, uvMax.Y);
-        var uvBr = uvMax;
-        var uvTr = new Vector2(uvMax.X, uvMin.Y);
         if (Cross(tl, bl, br) <= 0)
         {
             v[0] = new Vertex2D(tl, uvTl, color);
@@ -107,41 +123,6 @@ internal sealed class UIDrawContext
         else
         {
             // Mirrored by a negative scale: wind the other way so the quad is not culled.
-            v[0] = new Vertex2D(tl, uvTl, color);
-            v[1] = new Vertex2D(br, uvBr, color);
-            v[2] = new Vertex2D(bl, uvBl, color);
-            v[3] = new Vertex2D(tl, uvTl, color);
-            v[4] = new Vertex2D(tr, uvTr, color);
-            v[5] = new Vertex2D(br, uvBr, color);
-        }
-    }
-
-    /// <summary>
-    /// A whole texture on a turned rectangle of the element's space: its centre and the two
-    /// half-axes (from the centre to the right edge and to the top edge). Ignores the local clip.
-    /// </summary>
-    public void Quad(Sprite? texture, Vector2 center, Vector2 halfRight, Vector2 halfUp, Color color)
-    {
-        var tl = ToScreen(center - halfRight + halfUp);
-        var bl = ToScreen(center - halfRight - halfUp);
-        var br = ToScreen(center + halfRight - halfUp);
-        var tr = ToScreen(center + halfRight + halfUp);
-        var v = List.AddTriangles(texture, 6);
-        var uvTl = Vector2.Zero;
-        var uvBl = new Vector2(0, 1);
-        var uvBr = Vector2.One;
-        var uvTr = new Vector2(1, 0);
-        if (Cross(tl, bl, br) <= 0)
-        {
-            v[0] = new Vertex2D(tl, uvTl, color);
-            v[1] = new Vertex2D(bl, uvBl, color);
-            v[2] = new Vertex2D(br, uvBr, color);
-            v[3] = new Vertex2D(tl, uvTl, color);
-            v[4] = new Vertex2D(br, uvBr, color);
-            v[5] = new Vertex2D(tr, uvTr, color);
-        }
-        else
-        {
             v[0] = new Vertex2D(tl, uvTl, color);
             v[1] = new Vertex2D(br, uvBr, color);
             v[2] = new Vertex2D(bl, uvBl, color);

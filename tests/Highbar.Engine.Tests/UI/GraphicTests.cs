@@ -58,13 +58,23 @@ public class GraphicTests : UITest
         Assert.All(Triangles(drawn), t => Assert.True(Winding(t) < 0, "triangles are wound the way the backend draws"));
     }
 
-    [Fact]
-    public void AMirroredElementIsStillWoundToBeDrawn()
+    [Theory]
+    [InlineData(-1, 1)]
+    [InlineData(1, -1)]
+    [InlineData(-1, -1)]
+    public void AMirroredElementIsStillWoundToBeDrawnAndKeepsItsTextureCorners(float scaleX, float scaleY)
     {
         var canvas = NewCanvas();
         var image = Box("Image", canvas, new Vector2(200, 100));
-        image.Transform.LocalScale = new Vector3(-1, 1, 1);
-        Assert.All(Triangles(VerticesOf(Draw(), null)), t => Assert.True(Winding(t) < 0));
+        image.Transform.LocalScale = new Vector3(scaleX, scaleY, 1);
+        var drawn = VerticesOf(Draw(), null);
+        Assert.All(Triangles(drawn), t => Assert.True(Winding(t) < 0));
+        // Texture u runs along the element's own x and v down its own y, wherever the mirror puts them on screen.
+        Assert.All(drawn, v =>
+        {
+            Assert.Equal(v.Position.X > Center.X == scaleX > 0 ? 1f : 0f, v.UV.X);
+            Assert.Equal(v.Position.Y > Center.Y == scaleY > 0 ? 1f : 0f, v.UV.Y);
+        });
     }
 
     public static TheoryData<FillMethod, int, float, Vector2, Vector2> LinearFills => new()
@@ -191,13 +201,6 @@ public class GraphicTests : UITest
     }
 
     private static byte Alpha(Sprite s, int x, int y) => s.Pixels![(y * s.Width + x) * 4 + 3];
-
-    private static IEnumerable<(Vector2, Vector2, Vector2)> Triangles(List<Vertex2D> v)
-    {
-        for (int i = 0; i + 2 < v.Count; i += 3) yield return (v[i].Position, v[i + 1].Position, v[i + 2].Position);
-    }
-
-    private static float Winding((Vector2 A, Vector2 B, Vector2 C) t) => (t.B.X - t.A.X) * (t.C.Y - t.A.Y) - (t.B.Y - t.A.Y) * (t.C.X - t.A.X);
 
     private static float Area(List<Vertex2D> v) => Triangles(v).Sum(t => MathF.Abs(Winding(t)) / 2);
 }

@@ -56,6 +56,30 @@ public class UIParticleRendererTests : UITest
         Assert.Empty(frame.Opaque);
     }
 
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(-1, 1)]
+    [InlineData(1, -1)]
+    public void A_particle_on_a_mirrored_element_is_still_wound_to_be_drawn_with_one_texture_corner_at_each_corner(float scaleX, float scaleY)
+    {
+        var canvas = NewCanvas();
+        var (effect, renderer) = Sparkles(canvas, Vector2.Zero);
+        renderer.Transform.LocalScale = new Vector3(scaleX, scaleY, 1);
+        effect.Emit(1);
+        var drawn = SparkleVertices(Draw());
+
+        Assert.Equal(6, drawn.Count);
+        Assert.All(Triangles(drawn), t => Assert.True(Winding(t) < 0));
+        // Both triangles agree on each corner's texture corner, and the four are the texture's four.
+        var uvAt = new Dictionary<Vector2, Vector2>();
+        foreach (var v in drawn)
+        {
+            if (uvAt.TryGetValue(v.Position, out var uv)) Assert.Equal(uv, v.UV);
+            else uvAt[v.Position] = v.UV;
+        }
+        Assert.Equal(new[] { Vector2.Zero, new Vector2(0, 1), new Vector2(1, 0), Vector2.One }, uvAt.Values.OrderBy(u => u.X).ThenBy(u => u.Y));
+    }
+
     [Fact]
     public void Group_opacity_and_fading_over_life_multiply_into_the_particles_and_the_canvas_scale_sizes_them()
     {

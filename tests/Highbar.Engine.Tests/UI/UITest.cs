@@ -76,4 +76,13 @@ public abstract class UITest : EngineTest
         public void Render(RenderFrame frame) { }
         public Vector2 MeasureText(FontFace? font, ReadOnlySpan<char> text, float size, float spacing = 0) => NullRenderer.EstimateText(text, size, spacing);
     }
+
+    /// <summary>The drawn vertices taken three at a time, as the backend takes them.</summary>
+    protected static IEnumerable<(Vector2, Vector2, Vector2)> Triangles(List<Vertex2D> v)
+    {
+        for (int i = 0; i + 2 < v.Count; i += 3) yield return (v[i].Position, v[i + 1].Position, v[i + 2].Position);
+    }
+
+    /// <summary>Twice the signed area on screen (y down): negative for the winding the backend draws.</summary>
+    protected static float Winding((Vector2 A, Vector2 B, Vector2 C) t) => (t.B.X - t.A.X) * (t.C.Y - t.A.Y) - (t.B.Y - t.A.Y) * (t.C.X - t.A.X);
 }

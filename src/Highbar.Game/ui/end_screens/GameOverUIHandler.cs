@@ -3,43 +3,25 @@ using Highbar.Engine.UI;
 namespace ZelkGames;
 
 /// <summary>The game-over screen: score and best, retry, and skipping the level for a rewarded video.</summary>
-public sealed class GameOverUIHandler : BaseUIHandler
+public sealed class GameOverUIHandler : ScoreScreenUIHandler
 {
     public const string LevelFormat = "LEVEL {0}";
     public const float ButtonWidth = 314f;
 
-    private MenuFadeHandler? _menuFade;
-    private EventDelegateManager? hub;
-
 #pragma warning disable IDE1006
-    public MenuFadeHandler? menuFade => _menuFade ??= GetComponent<MenuFadeHandler>();
-    public readonly ScoreScreenTexts texts = new();
     public Text? skipButtonText;
     public Image? skipButtonImage;
     public Button? skipButton;
-    public int currentLevelNumber;
-    public bool isHighScore;
 #pragma warning restore IDE1006
 
-    protected override void OnStart()
-    {
-        currentLevelNumber = (UserDataManager.Instance?.CurrentLevel ?? 0) + 1;
-        hub = EventDelegateManager.Instance;
-        if (hub is not null) hub.OnGameOver += UpdateScores;
-        base.OnStart();
-        menuFade?.Disappear(true);
-    }
+    protected override string LevelLabelFormat => LevelFormat;
 
-    protected override void OnDestroy()
-    {
-        if (hub != null) hub.OnGameOver -= UpdateScores;
-    }
+    // The level just played, taken when the screen started.
+    protected override int LevelNumber => currentLevelNumber;
 
-    public void UpdateScores(bool isHighScore)
-    {
-        this.isHighScore = isHighScore;
-        texts.Fill(LevelFormat, currentLevelNumber, isHighScore);
-    }
+    protected override void Subscribe(EventDelegateManager hub) => hub.OnGameOver += UpdateScores;
+
+    protected override void Unsubscribe(EventDelegateManager hub) => hub.OnGameOver -= UpdateScores;
 
     // A video may finish loading while the screen is up; the offer follows it.
     protected override void OnUpdate() => RefreshOffer();

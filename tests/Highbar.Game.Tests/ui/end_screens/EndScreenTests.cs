@@ -35,27 +35,34 @@ public class EndScreenTests : GameTest
     }
 
     [Theory]
-    [InlineData(500, 300, true)]
-    [InlineData(500, 500, true)] // a tie counts as a new best
-    [InlineData(200, 500, false)]
-    public void Game_over_shows_the_score_and_best_or_the_new_best(int score, int best, bool isNewBest)
+    [InlineData(false, 500, 300, true)]
+    [InlineData(false, 500, 500, true)] // a tie counts as a new best
+    [InlineData(false, 200, 500, false)]
+    [InlineData(true, 500, 300, true)]
+    [InlineData(true, 500, 500, true)]
+    [InlineData(true, 200, 500, false)]
+    public void Game_over_and_level_complete_show_the_score_and_best_or_the_new_best(bool bonusLevelWon, int score, int best, bool isNewBest)
     {
-        var f = Playing();
+        // The third level lost, or the fifth (a bonus level) won.
+        var f = Playing(bonusLevelWon ? 4 : 2);
         f.Data.AddNewScore(best);
         f.Data.LastScore = 0;
         f.Manager.Score = score;
-        f.Manager.GameOver();
-        Host.RunSeconds(2f);
-        var screen = f.Screen<GameOverUIHandler>();
-        Assert.True(f.Shown(UIHandlerType.GameOver));
-        Assert.Equal("LEVEL 3", screen.texts.levelText!.Value);
+        if (bonusLevelWon) f.Manager.LevelCompleted();
+        else f.Manager.GameOver();
+        // Until the intro has grown the button (level complete comes about 1.6 s after the win).
+        Host.RunSeconds(bonusLevelWon ? 3.5f : 2f);
+        ScoreScreenUIHandler screen = bonusLevelWon ? f.Screen<LevelCompleteUIHandler>() : f.Screen<GameOverUIHandler>();
+        Assert.True(f.Shown(bonusLevelWon ? UIHandlerType.LevelCompleted : UIHandlerType.GameOver));
+        Assert.Equal(isNewBest, screen.isHighScore);
+        Assert.Equal(bonusLevelWon ? "Level 5" : "LEVEL 3", screen.texts.levelText!.Value);
         Assert.Equal(score.ToString(), screen.texts.currentScoreText!.Value);
         Assert.Equal(score.ToString(), screen.texts.newBestScoreText!.Value);
         Assert.Equal($"<sprite=0> {Math.Max(score, best)}", screen.texts.highScoreText!.Value);
         Assert.Equal(isNewBest, screen.texts.newBestScoreGroup!.ActiveSelf);
         Assert.Equal(!isNewBest, screen.texts.scoreGroup!.ActiveSelf);
         Assert.Equal(!isNewBest, screen.texts.highScoreGroup!.ActiveSelf);
-        Assert.Equal(GameOverUIHandler.ButtonWidth, screen.texts.continueButtonImage!.RectTransform.Width, 1);
+        Assert.Equal(bonusLevelWon ? LevelCompleteUIHandler.ButtonWidth : GameOverUIHandler.ButtonWidth, screen.texts.continueButtonImage!.RectTransform.Width, 1);
     }
 
     [Theory]

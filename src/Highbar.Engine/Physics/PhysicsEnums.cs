@@ -19,7 +19,8 @@ public enum CollisionDetectionMode
     Discrete,
     /// <summary>
     /// Swept along its path against everything, so thin walls stop fast bodies. The sweep costs the
-    /// solver a little garbage on steps where the body moves fast near other shapes.
+    /// solver garbage on every step the body is awake with a solid shape within its margin, moving or
+    /// at rest: about 100 bytes per pair of shapes (it copies both outlines), see ContinuousBodiesBench.
     /// </summary>
     Continuous,
 }

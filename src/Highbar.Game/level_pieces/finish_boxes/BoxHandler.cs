@@ -35,16 +35,12 @@ public class BoxHandler : Component
     /// <summary>Places one pooled box at local position <paramref name="iterator"/>; <paramref name="index"/> only names it. Null when the pool has none.</summary>
     public virtual FinishBox? CreateBox(BoxSpacing spacing, Vector3 iterator, Vector3 index)
     {
-        var box = ObjectPooler.Instance?.GetPooledObject<FinishBox>("");
+        var box = ObjectPooler.Instance?.GetPooledObject<FinishBox>(Transform, iterator, new Vector3(spacing.width, spacing.height, spacing.depth));
         if (box is null)
         {
             Log.Error($"{Name}: the pool has no free {nameof(FinishBox)}; the stack stops at box {BoxName(index)}.");
             return null;
         }
-        var t = box.Transform;
-        t.SetParent(Transform, worldPositionStays: true);
-        t.LocalScale = new Vector3(spacing.width, spacing.height, spacing.depth);
-        t.LocalPosition = iterator;
         box.SceneObject.Name = BoxName(index);
         if (box.meshRenderer is { } look) look.Tint = TintOf(iterator);
         if (box.RigidbodyComp is { } body) boxBodies.Add(body);

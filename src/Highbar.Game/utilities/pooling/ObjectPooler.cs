@@ -1,3 +1,4 @@
+using System.Numerics;
 using Highbar.Engine.Core;
 using Highbar.Engine.Diagnostics;
 
@@ -115,7 +116,10 @@ public sealed class ObjectPooler : MonoSingleton<ObjectPooler>
     /// A free copy of the class with this full name (and key, when one is given), switched on;
     /// a new copy when all are in use and the first matching item may expand; otherwise null.
     /// </summary>
-    public PoolableObject? GetPooledObject(string typeName, string? key = "")
+    public PoolableObject? GetPooledObject(string typeName, string? key = "") => GetPooledObject(typeName, key, null, default, default);
+
+    /// <summary>As <see cref="GetPooledObject(string, string?)"/>, placed under <paramref name="parent"/> before it is switched on.</summary>
+    public PoolableObject? GetPooledObject(string typeName, string? key, Transform? parent, Vector3 localPosition, Vector3 localScale)
     {
         BuildPool();
         key = key?.Trim() ?? "";
@@ -148,8 +152,28 @@ public sealed class ObjectPooler : MonoSingleton<ObjectPooler>
             }
         }
 
+        if (found is not null && parent is not null)
+        {
+            var t = found.Transform;
+            t.SetParent(parent, worldPositionStays: true);
+            t.LocalScale = localScale;
+            t.LocalPosition = localPosition;
+        }
         found?.Activate();
         return found;
+    }
+
+    /// <summary>A free copy whose class is exactly T, placed under <paramref name="parent"/> and then switched on; null when there is none.</summary>
+    public T? GetPooledObject<T>(Transform parent, Vector3 localPosition, Vector3 localScale) where T : PoolableObject
+    {
+        var copy = GetPooledObject(PoolName<T>.FullName, "", parent, localPosition, localScale);
+        var result = copy is null ? null : copy.GetComponent<T>();
+        if (copy is not null && result is null)
+        {
+            Log.Error("Component: " + PoolName<T>.FullName + " does not exist in PooledObject.");
+            copy.Deactivate();
+        }
+        return result;
     }
 
     /// <summary>A free copy whose class is exactly T, switched on; null (with an error line) when there is none.</summary>

@@ -29,6 +29,19 @@ public class ObjectPoolerTests : GameTest
         public override void CleanUp() { }
     }
 
+    /// <summary>Where its object stood when it was switched on (bodies are made there).</summary>
+    internal sealed class PlaceSeen : Component
+    {
+        public Vector3 Position, Scale;
+        public Transform? Parent;
+        protected override void OnEnable()
+        {
+            Position = Transform.Position;
+            Scale = Transform.LocalScale;
+            Parent = Transform.Parent;
+        }
+    }
+
     private static readonly string GemName = typeof(Gem).FullName!;
     private static readonly Template GemTemplate = new("Gem", o => o.AddComponent<Gem>());
     private static readonly Template SplatTemplate = new("Splat", o => o.AddComponent<Splat>());
@@ -64,6 +77,30 @@ public class ObjectPoolerTests : GameTest
         }
         Assert.All(pool.PoolDictionary[GemName], g => Assert.Equal("red", g.Key));
         Assert.Equal(0, ((Gem)pool.PooledObjects[0]).Inits); // nothing is woken until it is handed out
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 0f, 1f)]
+    [InlineData(3f, -2f, 40f, 0.5f)]
+    public void A_copy_handed_out_with_a_place_is_there_when_it_wakes(float x, float y, float z, float scale)
+    {
+        var placed = new Template("Placed", o =>
+        {
+            o.AddComponent<Gem>();
+            o.AddComponent<PlaceSeen>();
+        });
+        var pool = Pool(ObjectPoolItem.Of<Gem>(placed, 2));
+        var stack = new SceneObject("Stack");
+        stack.Transform.Position = new Vector3(0, 1, 100);
+        var local = new Vector3(x, y, z);
+        var gem = pool.GetPooledObject<Gem>(stack.Transform, local, new Vector3(scale));
+        Assert.NotNull(gem);
+        var seen = gem.GetComponent<PlaceSeen>()!;
+        Assert.Same(stack.Transform, seen.Parent);
+        Assert.Equal(stack.Transform.Position + local, seen.Position);
+        Assert.Equal(new Vector3(scale), seen.Scale);
+        Assert.True(gem.isActive);
+        Assert.Equal(1, gem.Inits);
     }
 
     [Fact]

@@ -30,7 +30,7 @@ public sealed class RunRecorder : EngineSystem
     private int flips;
     private bool secondChance;
     private int number, id;
-    private double startGameTime;
+    private double startGameTime, attemptWall;
     private long startFrame;
 
     public RunRecorder(int seed)
@@ -62,6 +62,7 @@ public sealed class RunRecorder : EngineSystem
         if (!inAttempt) return;
         attemptFrames++;
         attemptBytes += bytes;
+        attemptWall += seconds;
     }
 
     /// <summary>Each game scene brings its own notification hub; an attempt left open by a scene that went is dropped.</summary>
@@ -137,7 +138,8 @@ public sealed class RunRecorder : EngineSystem
         return new RunReport(seed, frames, steps, wall, game, wall > 0 ? game / wall : 0, FrameTimes(),
             PerFrame(playBytes, playFrames), attempts, won, attempts.Count - won,
             new AllocationReport(attemptFrames, PerFrame(attemptBytes, attemptFrames), playFrames - attemptFrames,
-                PerFrame(playBytes - attemptBytes, playFrames - attemptFrames), PerFrame(physicsBytes, playFrames)));
+                PerFrame(playBytes - attemptBytes, playFrames - attemptFrames), PerFrame(physicsBytes, playFrames)),
+            DuringAttempts());
     }
 
     public void Write(string path)
@@ -145,6 +147,13 @@ public sealed class RunRecorder : EngineSystem
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         File.WriteAllText(path, JsonSerializer.Serialize(Report(), Json));
+    }
+
+    private AttemptSpeedReport DuringAttempts()
+    {
+        double game = 0;
+        foreach (var a in attempts) game += a.GameSeconds;
+        return new AttemptSpeedReport(attemptFrames, game, attemptWall, attemptWall > 0 ? game / attemptWall : 0);
     }
 
     private FrameTimeReport FrameTimes()

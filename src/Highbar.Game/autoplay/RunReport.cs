@@ -17,6 +17,12 @@ public sealed record AllocationReport(
     double BetweenAttemptsBytesPerFrame,
     double PhysicsLibraryBytesPerFrame);
 
+/// <summary>
+/// The frames of attempts alone, without end screens, reloads and advertisements: how much faster
+/// than its own game time a level is simulated while it is played.
+/// </summary>
+public sealed record AttemptSpeedReport(long Frames, double GameSeconds, double WallSeconds, double RealtimeFactor);
+
 /// <summary>The run report written by <c>--report</c>.</summary>
 public sealed record RunReport(
     int Seed,
@@ -30,4 +36,5 @@ public sealed record RunReport(
     IReadOnlyList<LevelAttemptReport> Levels,
     int Won,
     int Lost,
-    AllocationReport Allocation);
+    AllocationReport Allocation,
+    AttemptSpeedReport DuringAttempts);

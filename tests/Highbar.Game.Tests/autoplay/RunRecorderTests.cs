@@ -15,19 +15,19 @@ public class RunRecorderTests : GameTest
     }
 
     [Fact]
-    public void Allocation_counts_from_the_first_attempt_on_split_between_attempt_frames_and_the_frames_between()
+    public void Allocation_and_wall_time_count_from_the_first_attempt_on_split_between_attempt_frames_and_the_frames_between()
     {
         var (flow, recorder) = Recording();
-        recorder.FrameDone(0.001, 50_000); // loading, before play: left out
+        recorder.FrameDone(0.010, 50_000); // loading, before play: left out
         flow.Manager.LevelStarted();
         recorder.FrameDone(0.001, 0);
-        recorder.FrameDone(0.001, 30);
+        recorder.FrameDone(0.002, 30);
         recorder.FrameDone(0.001, 0);
         flow.Manager.GameOver();
-        recorder.FrameDone(0.001, 1_000); // end screen and reload
-        recorder.FrameDone(0.001, 3_000);
+        recorder.FrameDone(0.004, 1_000); // end screen and reload
+        recorder.FrameDone(0.008, 3_000);
         flow.Manager.LevelStarted();
-        recorder.FrameDone(0.001, 60);
+        recorder.FrameDone(0.003, 60);
 
         var report = recorder.Report();
         Assert.Equal((30 + 60 + 1_000 + 3_000) / 6.0, report.AllocatedBytesPerFrame, 6);
@@ -36,6 +36,10 @@ public class RunRecorderTests : GameTest
         Assert.Equal(90 / 4.0, split.InAttemptBytesPerFrame, 6);
         Assert.Equal(2, split.BetweenAttemptsFrames);
         Assert.Equal(2_000, split.BetweenAttemptsBytesPerFrame, 6);
+        var play = report.DuringAttempts;
+        Assert.Equal(4, play.Frames);
+        Assert.Equal(0.007, play.WallSeconds, 9);
+        Assert.Equal(report.Levels.Sum(a => a.GameSeconds), play.GameSeconds, 9);
     }
 
     // s start (play), n near death offered, d declined, r revived, o game over, c completed, g a gem picked up

@@ -50,6 +50,11 @@ public abstract class Collider : Component
     internal int queryStamp;
     internal bool reshapeQueued;
 
+    // Static triggers: a box around the collider that no collider on a body reached when last looked.
+    internal Vector2 quietMin, quietMax;
+    internal bool quietKnown;
+    internal bool quietListed;
+
     public bool IsTrigger
     {
         get => isTrigger;

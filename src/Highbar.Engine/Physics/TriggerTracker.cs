@@ -7,16 +7,32 @@ namespace Highbar.Engine.Physics;
 /// <summary>
 /// Finds trigger overlaps after each step. Triggers live in a tree of their own (the solver never
 /// sees them); only colliders that moved or changed are tested again, so a quiet scene costs nothing.
+/// A static trigger meets only colliders on bodies, so one that moves where no such collider is
+/// near (a bobbing gem far from the player) keeps a quiet box and skips its searches while it stays
+/// inside it; a collider on a body that comes into the box ends it. The searches that do run are
+/// the same as ever, so overlaps are found, and reported, in the same order.
 /// </summary>
 internal sealed class TriggerTracker
 {
+    /// <summary>How far a quiet box reaches past its trigger: more than a gem bobs, less than a limb's length.</summary>
+    internal const float QuietMargin = 0.5f;
+
+    // Our boxes and the searched trees' boxes differ by the solver's padding; searching this much wider finds every collider near a quiet box.
+    private const float SearchPadding = 0.25f;
+
     private readonly PhysicsScene scene;
     private readonly DynamicTree<Collider> tree = new();
     private readonly List<Collider> moved = new(64);
+    private readonly List<Collider> quiet = new(64);
     private readonly BroadPhaseQueryCallback treeVisit;
     private readonly BroadPhaseQueryCallback solidVisit;
     private Collider? probe;
     private int stamp;
+    // While a static trigger searches a widened box: its own box (what the search would have used) and the quiet box it tries.
+    private bool widened;
+    private AABB probeBox;
+    private Vector2 tryMin, tryMax;
+    private bool tryQuiet;
 
     public TriggerTracker(PhysicsScene scene)
     {
@@ -49,6 +65,7 @@ internal sealed class TriggerTracker
 
     public void RemoveProxy(Collider c)
     {
+        c.quietKnown = false;
         if (c.triggerProxy < 0) return;
         tree.RemoveProxy(c.triggerProxy);
         c.triggerProxy = -1;
@@ -70,17 +87,46 @@ internal sealed class TriggerTracker
                 tree.MoveProxy(c.triggerProxy, ref box, PlaneMath.ToAether(c.worldMin - before));
             }
         }
+        EndQuietBoxesEntered();
         var broadPhase = scene.World.ContactManager.BroadPhase;
         for (int i = 0; i < moved.Count; i++)
         {
             var c = moved[i];
             if (!c.inWorld) continue;
+            bool staticTrigger = c.home is null && c.IsTrigger;
+            if (staticTrigger && c.quietKnown && Inside(c.worldMin, c.worldMax, c.quietMin, c.quietMax)) continue;
             probe = c;
             stamp = scene.NewStamp();
             c.queryStamp = stamp;
             var box = new AABB(PlaneMath.ToAether(c.worldMin), PlaneMath.ToAether(c.worldMax));
-            tree.Query(treeVisit, ref box);
-            if (c.IsTrigger) broadPhase.Query(solidVisit, ref box);
+            if (!staticTrigger)
+            {
+                tree.Query(treeVisit, ref box);
+                if (c.IsTrigger) broadPhase.Query(solidVisit, ref box);
+                continue;
+            }
+            // The same searches over a wider box: the callbacks pass on only what the plain box
+            // would have found, in the order it would have, and look at the rest for a quiet box.
+            widened = true;
+            probeBox = box;
+            tryMin = c.worldMin - new Vector2(QuietMargin);
+            tryMax = c.worldMax + new Vector2(QuietMargin);
+            tryQuiet = true;
+            var wide = new AABB(PlaneMath.ToAether(tryMin - new Vector2(SearchPadding)), PlaneMath.ToAether(tryMax + new Vector2(SearchPadding)));
+            tree.Query(treeVisit, ref wide);
+            broadPhase.Query(solidVisit, ref wide);
+            widened = false;
+            c.quietKnown = tryQuiet;
+            if (tryQuiet)
+            {
+                c.quietMin = tryMin;
+                c.quietMax = tryMax;
+                if (!c.quietListed)
+                {
+                    c.quietListed = true;
+                    quiet.Add(c);
+                }
+            }
         }
         probe = null;
         var pairs = ledger.Active;
@@ -99,19 +145,88 @@ internal sealed class TriggerTracker
     public void Clear()
     {
         moved.Clear();
+        for (int i = 0; i < quiet.Count; i++)
+        {
+            quiet[i].quietKnown = false;
+            quiet[i].quietListed = false;
+        }
+        quiet.Clear();
     }
+
+    /// <summary>Ends the quiet boxes that a collider on a body moved into (or appeared in) since the last pass.</summary>
+    private void EndQuietBoxesEntered()
+    {
+        if (quiet.Count == 0) return;
+        bool any = false;
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        for (int i = 0; i < moved.Count; i++)
+        {
+            var c = moved[i];
+            if (!c.inWorld || c.home is null) continue;
+            any = true;
+            min = Vector2.Min(min, c.worldMin);
+            max = Vector2.Max(max, c.worldMax);
+        }
+        for (int i = quiet.Count - 1; i >= 0; i--)
+        {
+            var q = quiet[i];
+            if (q.quietKnown && any && Touch(min, max, q.quietMin, q.quietMax))
+            {
+                for (int j = 0; j < moved.Count; j++)
+                {
+                    var c = moved[j];
+                    if (!c.inWorld || c.home is null || !Touch(c.worldMin, c.worldMax, q.quietMin, q.quietMax)) continue;
+                    q.quietKnown = false;
+                    break;
+                }
+            }
+            if (q.quietKnown) continue;
+            q.quietListed = false;
+            quiet[i] = quiet[^1];
+            quiet.RemoveAt(quiet.Count - 1);
+        }
+    }
+
+    private static bool Touch(Vector2 aMin, Vector2 aMax, Vector2 bMin, Vector2 bMax) =>
+        aMin.X <= bMax.X && bMin.X <= aMax.X && aMin.Y <= bMax.Y && bMin.Y <= aMax.Y;
+
+    private static bool Inside(Vector2 min, Vector2 max, Vector2 outerMin, Vector2 outerMax) =>
+        min.X >= outerMin.X && min.Y >= outerMin.Y && max.X <= outerMax.X && max.Y <= outerMax.Y;
 
     private bool VisitTrigger(int proxyId)
     {
-        Consider(tree.GetUserData(proxyId));
+        var other = tree.GetUserData(proxyId);
+        if (widened)
+        {
+            LookForBodies(other);
+            tree.GetFatAABB(proxyId, out var fat);
+            if (!AABB.TestOverlap(ref fat, ref probeBox)) return true;
+        }
+        Consider(other);
         return true;
     }
 
     private bool VisitSolid(int proxyId)
     {
-        var fixture = scene.World.ContactManager.BroadPhase.GetProxy(proxyId).Fixture;
+        var broadPhase = scene.World.ContactManager.BroadPhase;
+        var fixture = broadPhase.GetProxy(proxyId).Fixture;
+        if (widened)
+        {
+            if (fixture.Tag is Collider near) LookForBodies(near);
+            broadPhase.GetFatAABB(proxyId, out var fat);
+            if (!AABB.TestOverlap(ref fat, ref probeBox)) return true;
+        }
         if (fixture.Tag is Collider other) Consider(other);
         return true;
+    }
+
+    /// <summary>A collider on a body inside the box being tried keeps it from being quiet.</summary>
+    private void LookForBodies(Collider other)
+    {
+        if (!tryQuiet || other.home is null || !other.inWorld) return;
+        other.EnsureWorldParts();
+        if (Touch(other.worldMin, other.worldMax, tryMin, tryMax)) tryQuiet = false;
     }
 
     private void Consider(Collider other)

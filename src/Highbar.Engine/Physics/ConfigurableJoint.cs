@@ -82,7 +82,7 @@ public sealed class ConfigurableJoint : Joint
         else if (y == limited && z == limited)
         {
             if (Soft) ownRadial = true;
-            else AddPart(new RopeJoint(own, other, ownAnchor, otherAnchor) { MaxLength = ownLimit });
+            else AddPart(Ropes.Take(own, other, ownAnchor, otherAnchor, ownLimit));
         }
         else if (y == locked || z == locked)
         {

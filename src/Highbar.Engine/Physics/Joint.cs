@@ -103,6 +103,9 @@ public abstract class Joint : Component
 
     private protected AJoint? Part(int index) => index < partCount ? parts[index] : null;
 
+    /// <summary>Rope joints of this world that were let go of, for the next grip.</summary>
+    private protected RopeJointPool Ropes => scene!.Ropes;
+
     private protected ABody? OwnBody => builtOwn;
     private protected ABody? OtherBody => builtOther;
 
@@ -153,6 +156,7 @@ public abstract class Joint : Component
         {
             var j = parts[i]!;
             if (j.World is not null) j.World.Remove(j);
+            scene?.Ropes.Return(j);
             parts[i] = null;
         }
         partCount = 0;

@@ -46,6 +46,7 @@ internal sealed class PhysicsScene
     public LayerCollisionMatrix Matrix { get; } = new();
     public ContactLedger Contacts { get; } = new();
     public TriggerTracker Triggers { get; }
+    public RopeJointPool Ropes { get; } = new();
     public SceneQueries Queries { get; }
     public int StepCount { get; private set; }
 

@@ -9,10 +9,10 @@ using Motion = Highbar.Engine.Physics.ConfigurableJointMotion;
 
 public class JointTests : PhysicsTest
 {
-    /// <summary>A kinematic bar at the origin with a joint, and a hand beside it, as a grip is built.</summary>
-    private static (ConfigurableJoint joint, Rigidbody hand) Grip(Vector3 handAt)
+    /// <summary>A kinematic bar (at the origin unless told) with a joint, and a hand beside it, as a grip is built.</summary>
+    private static (ConfigurableJoint joint, Rigidbody hand) Grip(Vector3 handAt, Vector3 barAt = default)
     {
-        var bar = Box("bar", Vector3.Zero, new Vector3(2, 0.1f, 0.1f), kinematic: true);
+        var bar = Box("bar", barAt, new Vector3(2, 0.1f, 0.1f), kinematic: true);
         var joint = bar.AddComponent<ConfigurableJoint>();
         var hand = Ball("hand", handAt, 0.1f).GetComponent<Rigidbody>()!;
         Physics.IgnoreCollision(bar.GetComponent<Collider>()!, hand.GetComponent<Collider>()!);
@@ -40,6 +40,61 @@ public class JointTests : PhysicsTest
         Steps(60);
         Assert.False(joint.IsActive);
         Assert.True(hand.Position.Y < -3, $"falls once freed: {hand.Position}");
+    }
+
+    [Fact]
+    public void A_grip_given_a_released_rope_holds_exactly_as_one_given_a_new_rope()
+    {
+        var ropes = PhysicsSystem.Instance.Scene.Ropes;
+        var warm = Grip(new Vector3(0, -0.2f, 10), new Vector3(0, 0, 10));
+        Hold(warm.joint, warm.hand, 0.5f, new Vector3(0, 0.05f, 0));
+        Steps(40);
+        warm.joint.ConnectedBody = null;
+        warm.joint.SetLinearMotion(Motion.Free);
+        Steps(1);
+        Assert.Equal(1, ropes.SpareCount);
+
+        // Two identical hands on the same spot, kept out of each other's way, each held between two
+        // grips (so the solver iterates and warm-starts from the ropes' last impulses): the first
+        // grip takes up the rope let go of above, the other three get new ones.
+        var a = HandBetweenTwoGrips();
+        var b = HandBetweenTwoGrips();
+        var all = new[] { a.hand.GetComponent<Collider>()!, b.hand.GetComponent<Collider>()!, a.left.GetComponent<Collider>()!,
+            a.right.GetComponent<Collider>()!, b.left.GetComponent<Collider>()!, b.right.GetComponent<Collider>()! };
+        for (int i = 0; i < all.Length; i++)
+            for (int j = i + 1; j < all.Length; j++) Physics.IgnoreCollision(all[i], all[j]);
+        a.hand.Velocity = b.hand.Velocity = new Vector3(0, 1, -2);
+        // Caught beyond the limits, so both ropes pull from the first step.
+        foreach (var (left, right, hand) in new[] { a, b })
+        {
+            Hold(left, hand, 0.2f, Vector3.Zero);
+            Hold(right, hand, 0.2f, Vector3.Zero);
+        }
+        for (int i = 0; i < 90; i++)
+        {
+            Steps(1);
+            Assert.Equal(b.hand.Position, a.hand.Position);
+            Assert.Equal(b.hand.Velocity, a.hand.Velocity);
+        }
+        Assert.Equal(0, ropes.SpareCount);
+        Near(-0.15f, a.hand.Position.Y, 0.02f, "hangs where both ropes are at their limit");
+    }
+
+    private static (ConfigurableJoint left, ConfigurableJoint right, Rigidbody hand) HandBetweenTwoGrips()
+    {
+        var (left, hand) = Grip(new Vector3(0, -0.25f, 0), new Vector3(0, 0, -0.15f));
+        var right = Box("bar", new Vector3(0, 0, 0.15f), new Vector3(2, 0.1f, 0.1f), kinematic: true).AddComponent<ConfigurableJoint>();
+        return (left, right, hand);
+    }
+
+    /// <summary>Holds a point of the hand within <paramref name="limit"/> of the grip, not where the hand was caught.</summary>
+    private static void Hold(ConfigurableJoint joint, Rigidbody hand, float limit, Vector3 handAnchor)
+    {
+        joint.ConnectedBody = hand;
+        joint.AutoConfigureConnectedAnchor = false;
+        joint.ConnectedAnchor = handAnchor;
+        joint.LinearLimit = new SoftJointLimit(limit);
+        joint.SetLinearMotion(Motion.Limited);
     }
 
     public static TheoryData<Motion, Motion, float, float> Configurations => new()

@@ -24,10 +24,10 @@ public static class PhysicsLibraryStripper
             var found = StopwatchCalls.Find(module);
             if (!expected.SetEquals(found))
             {
-                var missing = expected.Except(found).Select(s => "  expected, not found: " + s);
-                var extra = found.Except(expected).Select(s => "  found, not expected: " + s);
-                throw new StripRefusedException($"the Stopwatch calls in {input} are not where they are in {name.Name} {name.Version}; update TimerCallSites.cs:" +
-                                                Environment.NewLine + string.Join(Environment.NewLine, missing.Concat(extra)));
+                var differences = expected.Except(found).Select(s => "expected, not found: " + s)
+                    .Concat(found.Except(expected).Select(s => "found, not expected: " + s));
+                throw new StripRefusedException($"the Stopwatch calls in {input} are not where they are in {name.Name} {name.Version}; " +
+                                                $"update TimerCallSites.cs. {string.Join("; ", differences)}");
             }
 
             stripped = StopwatchCalls.Strip(module);

@@ -1,7 +1,10 @@
 namespace PhysicsTimerStrip;
 
 /// <summary>How many times one method of the library calls one Stopwatch member.</summary>
-public sealed record TimerCallSite(string Method, string Member, int Count);
+public sealed record TimerCallSite(string Method, string Member, int Count)
+{
+    public override string ToString() => $"{Member} x{Count} in {Method}";
+}
 
 /// <summary>
 /// The Stopwatch calls the library makes because it is compiled with its diagnostics on: World.Step

@@ -342,6 +342,7 @@ public sealed class EngineRuntime
         ListPool<Component>.Return(all);
         try { Quitting?.Invoke(); } catch (Exception e) { Log.Error($"quit handler threw: {e}"); }
         preferences?.Flush();
+        Services.QueuedLineWrites.Flush();
     }
 
     /// <summary>Asks for a quit from a signal handler or another thread; it happens at the next frame.</summary>
@@ -360,6 +361,7 @@ public sealed class EngineRuntime
         systems.Clear();
         systemWalk = Array.Empty<EngineSystem>();
         if (preferences is { IsDirty: true }) preferences.Flush();
+        Services.QueuedLineWrites.Flush();
         if (ReferenceEquals(current, this)) current = null;
     }
 

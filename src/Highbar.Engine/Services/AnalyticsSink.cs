@@ -13,7 +13,7 @@ namespace Highbar.Engine.Services;
 /// line in analytics/&lt;service&gt;.jsonl of the data folder:
 /// <c>{"time":"2025-03-01T14:05:09.0420000+01:00","event":"level_start","parameters":{"level":"UserLevel1_Level1_0"}}</c>,
 /// with <c>"value"</c> after the event name when one is summed. Without a data folder (tests,
-/// tools) only the log line is written.
+/// tools) only the log line is written. The file is written off the main thread (<see cref="Flush"/> waits for it).
 /// </summary>
 public sealed class AnalyticsSink
 {
@@ -44,8 +44,11 @@ public sealed class AnalyticsSink
         if (FilePath is not { } path) return;
         // The data folder belongs to the runtime; a new runtime may have moved it.
         if (writer is null || writer.FilePath != Path.GetFullPath(path)) writer = new JsonLinesWriter(path);
-        writer.Append(line);
+        QueuedLineWrites.Append(writer, line);
     }
+
+    /// <summary>Waits until every event tracked so far is in its file.</summary>
+    public static void Flush() => QueuedLineWrites.Flush();
 
     /// <summary>One event as a single JSON line.</summary>
     public static string Line(DateTimeOffset time, string eventName, IReadOnlyDictionary<string, object?>? parameters, double? value)

@@ -4,8 +4,9 @@ using Highbar.Engine.Diagnostics;
 namespace Highbar.Engine.Services;
 
 /// <summary>
-/// Appends one JSON document per line to a file, each line flushed before the call returns.
-/// The file is opened for each line: lines are rare, and nothing stays open across a crash.
+/// Appends one JSON document per line to a file, flushed to disk before the call returns.
+/// The file is opened for each call: lines are rare, and nothing stays open across a crash.
+/// Frame code queues its lines through <see cref="QueuedLineWrites"/> instead, so the disk never holds up a frame.
 /// </summary>
 public sealed class JsonLinesWriter
 {
@@ -23,16 +24,30 @@ public sealed class JsonLinesWriter
     /// <summary>Appends the line; false (logged once per run of failures) when the file cannot be written.</summary>
     public bool Append(string jsonLine)
     {
+        CheckLine(jsonLine);
+        return Write(jsonLine, null, 0, 0);
+    }
+
+    /// <summary>Throws for a line that would not stay one line.</summary>
+    public static void CheckLine(string jsonLine)
+    {
         ArgumentNullException.ThrowIfNull(jsonLine);
         if (jsonLine.Contains('\n') || jsonLine.Contains('\r'))
             throw new ArgumentException("a JSON line may not hold a line break", nameof(jsonLine));
+    }
+
+    /// <summary>Appends checked lines in one opening of the file and one flush to disk.</summary>
+    internal bool AppendChecked(List<string> lines, int start, int count) => Write(null, lines, start, count);
+
+    private bool Write(string? one, List<string>? lines, int start, int count)
+    {
         try
         {
             string? folder = Path.GetDirectoryName(FilePath);
             if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
             using var stream = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-            stream.Write(Encoding.UTF8.GetBytes(jsonLine));
-            stream.Write(NewLine);
+            if (one is not null) WriteLine(stream, one);
+            for (int i = 0; i < count; i++) WriteLine(stream, lines![start + i]);
             stream.Flush(flushToDisk: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
@@ -43,5 +58,11 @@ public sealed class JsonLinesWriter
         }
         failing = false;
         return true;
+    }
+
+    private static void WriteLine(FileStream stream, string line)
+    {
+        stream.Write(Encoding.UTF8.GetBytes(line));
+        stream.Write(NewLine);
     }
 }

@@ -27,6 +27,7 @@ public sealed class AnalyticsSinkTests : EngineTest
         sink.Track("level_start", new Dictionary<string, object?> { ["level"] = "UserLevel1_Level3_0" });
         sink.Track("purchase", new Dictionary<string, object?> { ["ok"] = true, ["count"] = 3, ["odd"] = float.NaN, ["none"] = null }, value: 1.5);
         sink.Track("ad_banner_shown");
+        AnalyticsSink.Flush();
 
         string[] lines = File.ReadAllLines(Path.Combine(folder.Path, "analytics", "facebook.jsonl"));
         Assert.Equal(3, lines.Length);
@@ -66,6 +67,43 @@ public sealed class AnalyticsSinkTests : EngineTest
     public void A_service_name_must_be_a_plain_file_name(string service)
     {
         Assert.Throws<ArgumentException>(() => new AnalyticsSink(service));
+    }
+
+    [Fact]
+    public void Queued_lines_land_in_their_own_files_in_the_order_they_were_queued()
+    {
+        var a = new JsonLinesWriter(Path.Combine(folder.Path, "a.jsonl"));
+        var b = new JsonLinesWriter(Path.Combine(folder.Path, "sub", "b.jsonl"));
+        var expectedA = new List<string>();
+        var expectedB = new List<string>();
+        for (int i = 0; i < 200; i++)
+        {
+            var (writer, expected) = i % 3 == 0 ? (b, expectedB) : (a, expectedA);
+            string line = $"{{\"n\":{i}}}";
+            QueuedLineWrites.Append(writer, line);
+            expected.Add(line);
+        }
+
+        QueuedLineWrites.Flush();
+
+        Assert.Equal(expectedA, File.ReadAllLines(a.FilePath));
+        Assert.Equal(expectedB, File.ReadAllLines(b.FilePath));
+    }
+
+    [Fact]
+    public void A_queued_line_break_throws_at_the_caller_and_an_unwritable_file_leaves_the_others_written()
+    {
+        var good = new JsonLinesWriter(Path.Combine(folder.Path, "good.jsonl"));
+        File.WriteAllText(Path.Combine(folder.Path, "blocker"), "a file where a folder should be");
+        var bad = new JsonLinesWriter(Path.Combine(folder.Path, "blocker", "bad.jsonl"));
+
+        Assert.Throws<ArgumentException>(() => QueuedLineWrites.Append(good, "{\r}"));
+        QueuedLineWrites.Append(bad, "{\"lost\":1}");
+        QueuedLineWrites.Append(good, "{\"kept\":1}");
+        QueuedLineWrites.Flush();
+
+        Assert.Equal(["{\"kept\":1}"], File.ReadAllLines(good.FilePath));
+        Assert.True(log.Sink.Contains(LogLevel.Warning, "cannot append to"));
     }
 
     [Fact]

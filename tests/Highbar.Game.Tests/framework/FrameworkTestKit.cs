@@ -133,6 +133,7 @@ public abstract class FrameworkTest : GameTest
     /// <summary>Every line an analytics service wrote, parsed.</summary>
     protected List<JsonElement> SinkLines(string service)
     {
+        AnalyticsSink.Flush();
         string path = Path.Combine(DataFolder, AnalyticsSink.FolderName, service + ".jsonl");
         if (!File.Exists(path)) return new List<JsonElement>();
         return File.ReadAllLines(path).Select(line => JsonDocument.Parse(line).RootElement.Clone()).ToList();

@@ -1,3 +1,4 @@
+using Highbar.Engine.Core;
 using Highbar.Engine.UI;
 
 namespace ZelkGames;
@@ -6,6 +7,7 @@ namespace ZelkGames;
 public class BaseUIHandler : ZGBehaviour
 {
     private CanvasGroup? _cg;
+    private Action<BaseUIHandler>? contentBuilder;
 
 #pragma warning disable IDE1006
     /// <summary>The panel's group opacity.</summary>
@@ -17,6 +19,27 @@ public class BaseUIHandler : ZGBehaviour
     {
         if (cg is { } group) group.Alpha = 1f;
     }
+
+    /// <summary>False while the panel's content waits for its first show (see <see cref="DeferContent"/>).</summary>
+    public bool HasContent => contentBuilder is null;
+
+    /// <summary>
+    /// Builds the panel's content when the panel first appears rather than now: a game scene is
+    /// built for every attempt, and of its end screens at most one or two are ever seen.
+    /// </summary>
+    public void DeferContent(Action<BaseUIHandler> build) => contentBuilder = build;
+
+    /// <summary>Builds the deferred content now, if it is still waiting; the panel's fade calls it before every show.</summary>
+    public void EnsureContent()
+    {
+        if (contentBuilder is not { } build) return;
+        contentBuilder = null;
+        using (EngineRuntime.Current.Construct()) build(this);
+        ContentBuilt();
+    }
+
+    /// <summary>The deferred content was just built and wired to this handler.</summary>
+    protected virtual void ContentBuilt() { }
 
     public virtual void AppearStarted() { }
     public virtual void AppearCompleted() { }

@@ -46,6 +46,7 @@ public sealed class MenuFadeHandler : ZGBehaviour
     public float Appear(float initialDelay, bool isInstant)
     {
         SceneObject.SetActive(true);
+        baseUI?.EnsureContent();
         float total = 0f;
         foreach (var element in uiFadeElements) total = MathF.Max(total, element.Appear(initialDelay, isInstant));
         baseUI?.AppearStarted();

@@ -37,6 +37,9 @@ public class GameSceneTests : GameTest
         var ui = manager.uiHandler!;
         var stage = ui[UIHandlerType.StageCompleted]!.SceneObject.GetComponentInChildren<StageCompleteUIHandler>(includeInactive: true)!;
         var bonus = ui[UIHandlerType.LevelCompleted]!.SceneObject.GetComponentInChildren<LevelCompleteUIHandler>(includeInactive: true)!;
+        // The end screens' content is made as they first open.
+        stage.EnsureContent();
+        bonus.EnsureContent();
         var bar = ui[UIHandlerType.Main]!.SceneObject.GetComponentInChildren<ProgressBarHandler>(includeInactive: true)!;
         var point = Assert.IsType<ProgressBarBonusLevelPointHandler>(bar.levelPoints[^1]);
         var shipped = new ContentLibrary().Load<ScreenEffects>(ScreenEffects.ContentPath);

@@ -6,7 +6,9 @@ namespace ZelkGames;
 
 /// <summary>
 /// Builds the end-of-level screens on a dimmed window: a white card with the level, the score
-/// block (score and best, or the new best) and the buttons; the second-chance ring.
+/// block (score and best, or the new best) and the buttons; the second-chance ring. Each screen's
+/// content is made when the screen first appears (see <see cref="BaseUIHandler.DeferContent"/>);
+/// only the dim comes at once, as its fade is one of the panel's own.
 /// </summary>
 public static class EndScreenBuilder
 {
@@ -17,6 +19,12 @@ public static class EndScreenBuilder
     {
         var panel = ScreenKit.Panel<GameOverUIHandler>("Game Over", canvas, style, out var screen, out var fade);
         ScreenKit.Dim(panel, style);
+        screen.DeferContent(_ => GameOverContent(panel, style, screen));
+        return fade;
+    }
+
+    private static void GameOverContent(RectTransform panel, ScreenStyle style, GameOverUIHandler screen)
+    {
         var card = ScreenKit.Card("Card", panel.Transform, new Vector2(CardWidth, 1040), new Vector2(0, 40), style);
         Header(card.Transform, style, "LEVEL 1", "FAILED", style.Alert, screen.texts);
         ScoreBlock(card.Transform, style, screen.texts);
@@ -32,13 +40,18 @@ public static class EndScreenBuilder
         screen.skipButton = skip;
         screen.skipButtonImage = skip.SceneObject.GetComponent<Image>();
         screen.skipButtonText = skipLabel;
-        return fade;
     }
 
     public static MenuFadeHandler BuildLevelComplete(Transform canvas, ScreenStyle style, ScreenEffects? effects = null)
     {
         var panel = ScreenKit.Panel<LevelCompleteUIHandler>("Level Complete", canvas, style, out var screen, out var fade);
         ScreenKit.Dim(panel, style);
+        screen.DeferContent(_ => LevelCompleteContent(panel, style, effects, screen));
+        return fade;
+    }
+
+    private static void LevelCompleteContent(RectTransform panel, ScreenStyle style, ScreenEffects? effects, LevelCompleteUIHandler screen)
+    {
         var card = ScreenKit.Card("Card", panel.Transform, new Vector2(CardWidth, 1040), new Vector2(0, 40), style);
         Header(card.Transform, style, "Level 1", "BONUS CLEARED", style.Reward, screen.texts);
         ScoreBlock(card.Transform, style, screen.texts);
@@ -48,7 +61,6 @@ public static class EndScreenBuilder
         screen.texts.nextLevelText = nextLabel;
         // Last on the panel, so the pieces fly over the card.
         screen.confettiParticle = ScreenEffectBuilder.Build("Confetti", panel.Transform, (effects ?? new ScreenEffects()).Confetti);
-        return fade;
     }
 
     public static MenuFadeHandler BuildStageComplete(Transform canvas, ScreenStyle style, ScreenEffects? effects = null)
@@ -56,6 +68,12 @@ public static class EndScreenBuilder
         effects ??= new ScreenEffects();
         var panel = ScreenKit.Panel<StageCompleteUIHandler>("Stage Complete", canvas, style, out var screen, out var fade);
         ScreenKit.Dim(panel, style);
+        screen.DeferContent(_ => StageCompleteContent(panel, style, effects, screen));
+        return fade;
+    }
+
+    private static void StageCompleteContent(RectTransform panel, ScreenStyle style, ScreenEffects effects, StageCompleteUIHandler screen)
+    {
         var card = ScreenKit.Card("Card", panel.Transform, new Vector2(CardWidth, 1100), new Vector2(0, 40), style);
         var c = card.Transform;
         screen.levelText = ScreenKit.Label("Stage", c, "Stage 1", style.HeadingSize, style.Ink, new Vector2(800, 110), new Vector2(0, 410));
@@ -101,13 +119,18 @@ public static class EndScreenBuilder
         screen.noThanksText = noThanks;
         screen.noThanksButton = decline;
         screen.confettiParticle = ScreenEffectBuilder.Build("Confetti", panel.Transform, effects.Confetti);
-        return fade;
     }
 
     public static MenuFadeHandler BuildSecondChance(Transform canvas, ScreenStyle style)
     {
         var panel = ScreenKit.Panel<SecondChanceUIHandler>("Second Chance", canvas, style, out var screen, out var fade);
         ScreenKit.Dim(panel, style);
+        screen.DeferContent(_ => SecondChanceContent(panel, style, screen));
+        return fade;
+    }
+
+    private static void SecondChanceContent(RectTransform panel, ScreenStyle style, SecondChanceUIHandler screen)
+    {
         var root = panel.Transform;
         ScreenKit.Label("Title", root, "SECOND CHANCE?", style.HeadingSize, Color.White, new Vector2(1000, 120), new Vector2(0, 560)).CharacterSpacing = 4;
         ScreenKit.Label("Subtitle", root, "WATCH A VIDEO TO CARRY ON", style.SmallSize, Color.White.WithAlpha(0.75f), new Vector2(1000, 60), new Vector2(0, 470)).CharacterSpacing = 4;
@@ -140,7 +163,6 @@ public static class EndScreenBuilder
         decline.TargetGraphic = declineText;
         decline.OnClick.AddListener(screen.OnNoThanksClick);
         screen.noThanksButton = group;
-        return fade;
     }
 
     private static void Header(Transform card, ScreenStyle style, string level, string subtitle, Color accent, ScoreScreenTexts texts)

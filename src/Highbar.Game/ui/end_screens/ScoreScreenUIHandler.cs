@@ -15,6 +15,7 @@ public abstract class ScoreScreenUIHandler : BaseUIHandler
     public int currentLevelNumber;
     public bool isHighScore;
 #pragma warning restore IDE1006
+    private bool scoresReceived;
 
     /// <summary>The level label, taking <see cref="LevelNumber"/>.</summary>
     protected abstract string LevelLabelFormat { get; }
@@ -44,6 +45,13 @@ public abstract class ScoreScreenUIHandler : BaseUIHandler
     public void UpdateScores(bool isHighScore)
     {
         this.isHighScore = isHighScore;
-        texts.Fill(LevelLabelFormat, LevelNumber, isHighScore);
+        scoresReceived = true;
+        if (HasContent) texts.Fill(LevelLabelFormat, LevelNumber, isHighScore);
+    }
+
+    // The run's end came before the screen's first show: its texts are filled as they are made.
+    protected override void ContentBuilt()
+    {
+        if (scoresReceived) texts.Fill(LevelLabelFormat, LevelNumber, isHighScore);
     }
 }

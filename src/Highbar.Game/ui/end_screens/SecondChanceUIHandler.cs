@@ -41,13 +41,19 @@ public sealed class SecondChanceUIHandler : BaseUIHandler
     protected override void OnStart()
     {
         if (cg is { } group) group.Alpha = 1f;
+        if (HasContent) ContentBuilt();
+        menuFade?.Disappear(true);
+    }
+
+    // The decline stays hidden until the countdown offers it; the ring starts full-coloured.
+    protected override void ContentBuilt()
+    {
         if (noThanksButton is not null)
         {
             noThanksButton.Interactable = false;
             noThanksButton.BlocksRaycasts = false;
             noThanksButton.Alpha = 0f;
         }
-        menuFade?.Disappear(true);
         if (fill is not null) fill.Color = colorGrad.Evaluate(1f);
     }
 

@@ -71,12 +71,13 @@ public class ScreenEffectsTests : GameTest
         Frame();
         f.Manager.LevelStarted();
         f.Manager.GameStarted();
-        var confetti = Confetti(f, screen);
         Host.RunSeconds(1f);
-        Assert.Equal(0, Live(confetti));
+        // Nothing to throw before the screen opens: its content is made then.
+        Assert.False(f.Ui[screen]!.baseUI!.HasContent);
 
         f.Manager.LevelCompleted();
         UntilShown(f, screen);
+        var confetti = Confetti(f, screen);
         Host.RunSeconds(0.5f);
         Assert.True(Live(confetti) > 100, $"{Live(confetti)} pieces in the air, playing {confetti!.IsPlaying}");
         foreach (var layer in layers)
@@ -99,8 +100,8 @@ public class ScreenEffectsTests : GameTest
         f.Manager.GameStarted();
         Host.RunSeconds(1f);
         f.Manager.LevelCompleted();
-        var sparkle = f.Screen<StageCompleteUIHandler>().zelkShineParticles;
         UntilShown(f, UIHandlerType.StageCompleted);
+        var sparkle = f.Screen<StageCompleteUIHandler>().zelkShineParticles;
         Host.RunSeconds(1f);
         Assert.True(Live(sparkle) > 0);
         Host.RunSeconds(10f);

@@ -176,4 +176,33 @@ public class EndScreenTests : GameTest
         Frame();
         Assert.True(skip.Interactable);
     }
+
+    private static readonly UIHandlerType[] EndScreens =
+        [UIHandlerType.SecondChance, UIHandlerType.GameOver, UIHandlerType.StageCompleted, UIHandlerType.LevelCompleted];
+
+    [Theory]
+    [InlineData(2, false, UIHandlerType.GameOver)]
+    [InlineData(1, true, UIHandlerType.StageCompleted)]
+    [InlineData(4, true, UIHandlerType.LevelCompleted)] // the bonus level
+    public void Only_the_end_screen_that_opens_is_ever_made(int level, bool won, UIHandlerType opened)
+    {
+        var f = Playing(level);
+        Frame();
+        foreach (var type in EndScreens)
+        {
+            Assert.False(f.Ui[type]!.baseUI!.HasContent, $"{type} was made before it opened");
+            Assert.Null(f.Ui[type]!.SceneObject.GetComponentInChildren<Highbar.Engine.UI.Text>(includeInactive: true));
+        }
+
+        if (won) f.Manager.LevelCompleted();
+        else f.Manager.GameOver();
+        Host.RunSeconds(won ? 2.5f : 1f);
+
+        Assert.True(f.Shown(opened));
+        foreach (var type in EndScreens)
+        {
+            Assert.Equal(type == opened, f.Ui[type]!.baseUI!.HasContent);
+            Assert.Equal(type == opened, f.Ui[type]!.SceneObject.GetComponentInChildren<Highbar.Engine.UI.Text>(includeInactive: true) is not null);
+        }
+    }
 }

@@ -18,6 +18,8 @@ public sealed class Transform
     private bool worldDirty = true;
     private Matrix4x4 localToWorld = Matrix4x4.Identity;
     private Quaternion worldRotation = Quaternion.Identity;
+    private int worldVersion = 1;
+    private static int hierarchyVersion = 1;
 
     internal Transform(SceneObject owner) => SceneObject = owner;
 
@@ -78,6 +80,18 @@ public sealed class Transform
     {
         get { UpdateWorld(); return localToWorld; }
     }
+
+    /// <summary>
+    /// Changes whenever the world pose or scale may have changed (this node's or any parent's
+    /// values, or its parent): a reader that keeps it can skip work until it changes. Never 0.
+    /// </summary>
+    internal int WorldVersion
+    {
+        get { UpdateWorld(); return worldVersion; }
+    }
+
+    /// <summary>Changes whenever any transform gets a new parent.</summary>
+    internal static int HierarchyVersion => hierarchyVersion;
 
     public Matrix4x4 WorldToLocalMatrix
     {
@@ -169,6 +183,7 @@ public sealed class Transform
         oldParent?.children.Remove(this);
         parent = newParent;
         newParent?.children.Add(this);
+        NextHierarchyVersion();
         SceneObject.OnParentChanged(oldParent?.SceneObject);
 
         if (worldPositionStays)
@@ -234,12 +249,20 @@ public sealed class Transform
     {
         parent?.children.Remove(this);
         parent = null;
+        NextHierarchyVersion();
     }
 
+    private static void NextHierarchyVersion()
+    {
+        if (++hierarchyVersion == 0) hierarchyVersion = 1;
+    }
+
+    // A clean node's parents are clean too, so the version read (which cleans) sees every later change.
     private void MarkDirty()
     {
         if (worldDirty) return; // dirty nodes always have dirty descendants
         worldDirty = true;
+        if (++worldVersion == 0) worldVersion = 1;
         for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
     }
 

@@ -49,6 +49,8 @@ public abstract class Collider : Component
     internal int movedStep = -1;
     internal int queryStamp;
     internal bool reshapeQueued;
+    // Transform versions of the last sync that found nothing to do (0: none yet).
+    internal int syncedVersion, syncedBodyVersion;
 
     // Static triggers: a box around the collider that no collider on a body reached when last looked.
     internal Vector2 quietMin, quietMax;

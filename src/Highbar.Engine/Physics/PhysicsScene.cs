@@ -26,6 +26,8 @@ internal sealed class PhysicsScene
     private readonly PolygonShapes polygons = new();
     private Vector3 gravity = new(0, -9.81f, 0);
     private int stamp;
+    private int sortedHierarchy;
+    private bool bodiesAdded;
 
     public PhysicsScene()
     {
@@ -139,6 +141,10 @@ internal sealed class PhysicsScene
     /// <summary>Written back parents first, so that a child body's pose is not moved by its parent's.</summary>
     private void SortBodiesParentsFirst()
     {
+        // Depths change only with parents; a sorted list stays sorted when bodies leave it.
+        if (!bodiesAdded && sortedHierarchy == Core.Transform.HierarchyVersion) return;
+        bodiesAdded = false;
+        sortedHierarchy = Core.Transform.HierarchyVersion;
         for (int i = 0; i < bodies.Count; i++)
         {
             int depth = 0;
@@ -170,6 +176,7 @@ internal sealed class PhysicsScene
         }
         rb.live = true;
         bodies.Add(rb);
+        bodiesAdded = true;
         var found = ListPool<Collider>.Rent();
         rb.SceneObject.GetComponentsInChildren(found);
         for (int i = 0; i < found.Count; i++)
@@ -343,6 +350,7 @@ internal sealed class PhysicsScene
     private void Activate(Collider c)
     {
         if (c.inWorld) return;
+        c.syncedVersion = 0;
         var t = c.Transform;
         var frame = FrameOf(c, out var frameMatrix);
         var localToWorld = t.LocalToWorldMatrix;
@@ -436,6 +444,7 @@ internal sealed class PhysicsScene
 
     private void Rebuild(Collider c)
     {
+        c.syncedVersion = 0;
         if (c.IsTrigger && c.fixtureCount == 0)
         {
             // Triggers have no fixtures: reshape in place and let the trigger pass look again.
@@ -476,23 +485,36 @@ internal sealed class PhysicsScene
             Rebuild(c);
             return;
         }
+        // What follows reads only transforms (and what the last rebuild saw): unchanged versions give the same answer.
         var t = c.Transform;
+        int version = t.WorldVersion;
         if (c.home is { } rb)
         {
             if (ReferenceEquals(t, rb.Transform))
             {
+                if (version == c.syncedVersion) return;
                 if (t.LossyScale != c.scaleSeen) Rebuild(c);
+                else c.syncedVersion = version;
                 return;
             }
+            int bodyVersion = rb.Transform.WorldVersion;
+            if (version == c.syncedVersion && bodyVersion == c.syncedBodyVersion) return;
             FrameOf(c, out var frameMatrix);
             if (!Near(Relative(t.LocalToWorldMatrix, frameMatrix), c.shapeBasis)) Rebuild(c);
+            else
+            {
+                c.syncedVersion = version;
+                c.syncedBodyVersion = bodyVersion;
+            }
             return;
         }
+        if (version == c.syncedVersion) return;
         var position = t.Position;
         var rotation = t.Rotation;
         if (position == c.staticPosition && rotation == c.staticRotation)
         {
             if (t.LossyScale != c.scaleSeen) Rebuild(c);
+            else c.syncedVersion = version;
             return;
         }
         if (FindHome(c) is not null)

@@ -127,4 +127,40 @@ public class ColliderTests : PhysicsTest
         Steps(120);
         Near(-1.5f, box.Transform.Position.Y, 0.03f, "followed the floor down");
     }
+
+    public enum FloorChange { ParentMoved, GrandparentMoved, ParentScaled, ParentReparented }
+
+    [Theory]
+    [InlineData(FloorChange.ParentMoved, -1.5f)]
+    [InlineData(FloorChange.GrandparentMoved, -1.5f)]
+    [InlineData(FloorChange.ParentScaled, 0f)]
+    [InlineData(FloorChange.ParentReparented, -1.5f)]
+    public void A_static_floor_moved_only_through_its_parents_carries_what_rests_on_it(FloorChange change, float boxY)
+    {
+        // The floor's top is at the parent's y + 1 × the parent's y scale.
+        var grandparent = new SceneObject("grandparent");
+        var parent = new SceneObject("parent", grandparent.Transform);
+        parent.Transform.LocalPosition = new Vector3(0, -1, 0);
+        var floor = Box("floor", Vector3.Zero, new Vector3(20, 1, 40));
+        floor.Transform.SetParent(parent.Transform, worldPositionStays: false);
+        floor.Transform.LocalPosition = new Vector3(0, 0.5f, 0);
+        var box = Box("box", new Vector3(0, 0.5f, 0), Vector3.One, dynamic: true);
+        Steps(120);
+        Near(0.5f, box.Transform.Position.Y, 0.03f, "resting on the floor first");
+
+        switch (change)
+        {
+            case FloorChange.ParentMoved: parent.Transform.LocalPosition = new Vector3(0, -3, 0); break;
+            case FloorChange.GrandparentMoved: grandparent.Transform.Position = new Vector3(0, -2, 0); break;
+            case FloorChange.ParentScaled: parent.Transform.LocalScale = new Vector3(1, 0.5f, 1); break;
+            case FloorChange.ParentReparented:
+                var holder = new SceneObject("holder");
+                holder.Transform.Position = new Vector3(0, -2, 0);
+                parent.Transform.SetParent(holder.Transform, worldPositionStays: false);
+                break;
+        }
+        Steps(120);
+
+        Near(boxY, box.Transform.Position.Y, 0.03f, "followed the floor");
+    }
 }

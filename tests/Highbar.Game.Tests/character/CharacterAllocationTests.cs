@@ -51,4 +51,34 @@ public sealed class CharacterAllocationTests : GameTest
         Frame(10);
         Assert.Equal(0, BytesOutsideThePhysicsLibrary(40));
     }
+
+    [Fact]
+    public void Catching_and_letting_go_of_a_bar_again_allocates_nothing()
+    {
+        var bar = f.AddBar(2.5f, 0.3f);
+        Frame(3);
+        f.Character.isCharacterJumpSequenceFinished = true;
+        f.Manager.CurrentState = GameStates.Gameplay;
+        f.Character.CalculateCenterOfMassAndVelocity();
+        // The first catch and release of a grip make what it keeps (its lists, the reused joints and waits).
+        CatchHoldAndLetGo(bar);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        long library = Physics.LibraryAllocatedBytes;
+        CatchHoldAndLetGo(bar);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before - (Physics.LibraryAllocatedBytes - library));
+    }
+
+    /// <summary>Holds the screen, catches, swings past the release guard, lets go and flies past the grip's cooling wait.</summary>
+    private void CatchHoldAndLetGo(BarTargetHandler bar)
+    {
+        f.Press();
+        Frame();
+        Assert.True(f.Holder.TryCatch(bar.sensor!));
+        Host.RunSeconds(1.5f); // the release guard is 0.7 s of game time, and holding slows time
+        f.Release();
+        Frame();
+        Assert.False(f.Holder.IsAttached);
+        Host.RunSeconds(0.4f);
+        Assert.False(bar.IsCooling);
+    }
 }

@@ -30,8 +30,11 @@ public class BarTargetHandler : ZGBehaviour
     public Transform? VisualRoot;
 
     private Transform? pivotPoint;
-    private Routine? cooling;
     private readonly WaitForSeconds coolingWait = new(CoolingSeconds);
+    // Each release runs a cooling wait; a catch or the grip going inactive calls the running one
+    // off by moving the ticket on. The waits are reused, so a release allocates nothing.
+    private readonly List<CoolingWait> coolingWaits = new(2);
+    private int coolingTicket;
 
     /// <summary>The instantiated grip look, set by the owning bar.</summary>
     public BarVisualHandler? VisualObject { get; set; }
@@ -59,10 +62,11 @@ public class BarTargetHandler : ZGBehaviour
     public bool IsHeld { get; private set; }
 
     /// <summary>True between a release and the end of the cooling wait.</summary>
-    public bool IsCooling => cooling is { IsRunning: true };
+    public bool IsCooling { get; private set; }
 
     protected override void OnCreate()
     {
+        coolingWaits.Add(new CoolingWait(this));
         pivotPoint ??= Transform;
         sensor ??= GetComponent<BoxCollider>();
     }
@@ -72,8 +76,7 @@ public class BarTargetHandler : ZGBehaviour
     {
         OnPlayerAttach?.Invoke(this);
         // A grip caught again while cooling must not have its colliders switched back on under the hands.
-        if (cooling is { IsRunning: true }) cooling.Stop();
-        cooling = null;
+        CallOffCooling();
         Hold(leftJoint, leftHand);
         Hold(rightJoint, rightHand);
         SetColliders(false);
@@ -89,8 +92,12 @@ public class BarTargetHandler : ZGBehaviour
         Release(leftJoint);
         Release(rightJoint);
         IsHeld = false;
-        if (cooling is { IsRunning: true }) cooling.Stop();
-        cooling = SceneObject.ActiveInHierarchy ? StartRoutine(CoolDown()) : null;
+        CallOffCooling();
+        if (SceneObject.ActiveInHierarchy)
+        {
+            IsCooling = true;
+            RunRoutine(FreeCoolingWait().Arm(coolingTicket));
+        }
         VisualObject?.SetSkinnedBar(false);
     }
 
@@ -115,12 +122,69 @@ public class BarTargetHandler : ZGBehaviour
     /// <summary>Bends the grip's look by <paramref name="angle"/> degrees at full intensity.</summary>
     public void UpdateBarAngle(float angle) => VisualObject?.SetAngle(angle, 1f);
 
-    private IEnumerator CoolDown()
+    // Going inactive stops the grip's routines: a wait that was running is over, its colliders stay off.
+    protected override void OnDisable()
     {
-        yield return coolingWait;
-        cooling = null;
+        if (SceneObject.ActiveInHierarchy) return;
+        CallOffCooling();
+        for (int i = 0; i < coolingWaits.Count; i++) coolingWaits[i].Reset();
+    }
+
+    private void CallOffCooling()
+    {
+        coolingTicket++;
+        IsCooling = false;
+    }
+
+    private void CoolingEnded()
+    {
+        IsCooling = false;
         if (sensor != null) sensor.Enabled = true;
         if (bar != null) bar.Enabled = true;
+    }
+
+    private CoolingWait FreeCoolingWait()
+    {
+        for (int i = 0; i < coolingWaits.Count; i++)
+            if (coolingWaits[i].IsFree) return coolingWaits[i];
+        var made = new CoolingWait(this);
+        coolingWaits.Add(made);
+        return made;
+    }
+
+    /// <summary>Waits <see cref="CoolingSeconds"/>, then brings the colliders back unless its ticket was called off.</summary>
+    private sealed class CoolingWait(BarTargetHandler grip) : IEnumerator
+    {
+        private int ticket;
+        private bool waiting, done = true;
+
+        public bool IsFree => done;
+
+        public object? Current => waiting ? grip.coolingWait : null;
+
+        public CoolingWait Arm(int forTicket)
+        {
+            ticket = forTicket;
+            waiting = false;
+            done = false;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            if (done) return false;
+            if (!waiting)
+            {
+                waiting = true;
+                return true;
+            }
+            waiting = false;
+            done = true;
+            if (ticket == grip.coolingTicket) grip.CoolingEnded();
+            return false;
+        }
+
+        public void Reset() => done = true;
     }
 
     private void SetColliders(bool on)

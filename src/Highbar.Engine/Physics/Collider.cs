@@ -55,6 +55,7 @@ public abstract class Collider : Component
     // Static triggers: a box around the collider that no collider on a body reached when last looked.
     internal Vector2 quietMin, quietMax;
     internal bool quietKnown;
+    internal int quietRetryPass;
     internal bool quietListed;
 
     public bool IsTrigger

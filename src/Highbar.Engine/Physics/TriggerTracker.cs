@@ -17,6 +17,9 @@ internal sealed class TriggerTracker
     /// <summary>How far a quiet box reaches past its trigger: more than a gem bobs, less than a limb's length.</summary>
     internal const float QuietMargin = 0.5f;
 
+    /// <summary>Passes a static trigger that found a body near searches plainly before it tries a quiet box again (a wide search costs more).</summary>
+    internal const int QuietRetryPasses = 8;
+
     // Our boxes and the searched trees' boxes differ by the solver's padding; searching this much wider finds every collider near a quiet box.
     private const float SearchPadding = 0.25f;
 
@@ -99,7 +102,7 @@ internal sealed class TriggerTracker
             stamp = scene.NewStamp();
             c.queryStamp = stamp;
             var box = new AABB(PlaneMath.ToAether(c.worldMin), PlaneMath.ToAether(c.worldMax));
-            if (!staticTrigger)
+            if (!staticTrigger || Pass < c.quietRetryPass)
             {
                 tree.Query(treeVisit, ref box);
                 if (c.IsTrigger) broadPhase.Query(solidVisit, ref box);
@@ -117,7 +120,8 @@ internal sealed class TriggerTracker
             broadPhase.Query(solidVisit, ref wide);
             widened = false;
             c.quietKnown = tryQuiet;
-            if (tryQuiet)
+            if (!tryQuiet) c.quietRetryPass = Pass + QuietRetryPasses;
+            else
             {
                 c.quietMin = tryMin;
                 c.quietMax = tryMax;

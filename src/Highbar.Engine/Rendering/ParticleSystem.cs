@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 using Highbar.Engine.Core;
 
@@ -92,8 +93,13 @@ public sealed class ParticleSystem : Component
     private static uint seedCounter = 0x9E3779B9u;
     private static readonly List<ParticleSystem> scratch = new();
 
+    // Rented, and given back when the effect goes: effects are made again with every scene, and
+    // each would otherwise allocate its store at its first play and again as it grows. The array
+    // may be longer than the capacity.
     private Particle[] particles = Array.Empty<Particle>();
-    private int[] burstCyclesDone = Array.Empty<int>();
+    private int capacity;
+    private int[] burstCyclesDone = Array.Empty<int>(); // rented too; counts for the first burstSlots bursts
+    private int burstSlots;
     private int count;
     private float cycleTime;
     private float emitDebt;
@@ -245,13 +251,22 @@ public sealed class ParticleSystem : Component
     private void EnsureCapacity()
     {
         int cap = Math.Max(1, MaxParticles);
-        if (particles.Length > cap) Resize(cap);
-        else if (particles.Length < cap)
+        if (capacity > cap) Resize(cap);
+        else if (capacity < cap)
         {
             int alive = (int)Math.Min(cap, MostAlive());
-            if (particles.Length < alive) Resize(alive);
+            if (capacity < alive) Resize(alive);
         }
-        if (burstCyclesDone.Length != Bursts.Count) burstCyclesDone = new int[Bursts.Count];
+        if (burstSlots != Bursts.Count)
+        {
+            burstSlots = Bursts.Count;
+            if (burstCyclesDone.Length < burstSlots)
+            {
+                GiveBack(burstCyclesDone);
+                burstCyclesDone = ArrayPool<int>.Shared.Rent(burstSlots);
+            }
+            Array.Clear(burstCyclesDone);
+        }
     }
 
     /// <summary>The most particles the rate and bursts can have alive at once.</summary>
@@ -269,18 +284,21 @@ public sealed class ParticleSystem : Component
     // Room for one more: grows (doubling, up to the limit) when the array is full.
     private bool HasRoom()
     {
-        if (count < particles.Length) return true;
+        if (count < capacity) return true;
         int cap = Math.Max(1, MaxParticles);
-        if (particles.Length >= cap) return false;
-        Resize((int)Math.Min(cap, Math.Max(4L, particles.Length * 2L)));
+        if (capacity >= cap) return false;
+        Resize((int)Math.Min(cap, Math.Max(4L, capacity * 2L)));
         return true;
     }
 
     private void Resize(int size)
     {
-        var next = new Particle[size];
+        capacity = size;
         count = Math.Min(count, size);
+        if (particles.Length >= size) return;
+        var next = ArrayPool<Particle>.Shared.Rent(size);
         Array.Copy(particles, next, count);
+        GiveBack(particles);
         particles = next;
     }
 
@@ -463,6 +481,20 @@ public sealed class ParticleSystem : Component
     {
         RenderSystem.Get().ParticleSystems.Remove(this);
         StopSelf(ParticleStopBehavior.StopEmittingAndClear);
+    }
+
+    protected override void OnDestroy()
+    {
+        GiveBack(particles);
+        GiveBack(burstCyclesDone);
+        particles = Array.Empty<Particle>();
+        burstCyclesDone = Array.Empty<int>();
+        capacity = count = burstSlots = 0;
+    }
+
+    private static void GiveBack<T>(T[] store)
+    {
+        if (store.Length > 0) ArrayPool<T>.Shared.Return(store);
     }
 
     protected override void OnUpdate() => Simulate(UseUnscaledTime ? Time.UnscaledDeltaTime : Time.DeltaTime);

@@ -381,4 +381,38 @@ public class ParticleSystemTests : EngineTest
         ps.Emit(80);
         Assert.Equal(50, ps.ParticleCount);
     }
+
+    [Fact]
+    public void An_effect_made_again_after_one_went_takes_up_its_store_and_plays_and_grows_without_allocating()
+    {
+        static ParticleSystem Burst(uint seed)
+        {
+            var ps = Effect();
+            ps.Bursts.Add(new ParticleBurst(0, 6));
+            ps.MaxParticles = 50;
+            ps.SetSeed(seed);
+            return ps;
+        }
+        var first = Burst(1);
+        first.Play();
+        first.Emit(40); // grown past what one burst needs
+        EngineObject.Destroy(first.SceneObject);
+        Frame();
+
+        var again = Burst(2);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        again.Play();
+        again.Emit(40);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(40, again.ParticleCount);
+        var fresh = Burst(2); // the stores given back are taken: this one gets new ones
+        fresh.Play();
+        fresh.Emit(40);
+        for (int i = 0; i < fresh.ParticleCount; i++)
+        {
+            Assert.Equal(fresh.Particles[i].Position, again.Particles[i].Position);
+            Assert.Equal(fresh.Particles[i].Velocity, again.Particles[i].Velocity);
+            Assert.Equal(fresh.Particles[i].StartColor, again.Particles[i].StartColor);
+        }
+    }
 }

@@ -51,6 +51,8 @@ public abstract class Collider : Component
     internal bool reshapeQueued;
     // Transform versions of the last sync that found nothing to do (0: none yet).
     internal int syncedVersion, syncedBodyVersion;
+    // A static collider's last look up its parents that found no body (hierarchy and body counts then; 0: none yet).
+    internal int homelessHierarchy, homelessBodies;
 
     // Static triggers: a box around the collider that no collider on a body reached when last looked.
     internal Vector2 quietMin, quietMax;

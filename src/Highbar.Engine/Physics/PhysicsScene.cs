@@ -290,6 +290,20 @@ internal sealed class PhysicsScene
         return null;
     }
 
+    /// <summary>
+    /// Whether a static collider that had no body above it still has none: only a new parent
+    /// somewhere or a new body can give it one, so the walk up its parents is skipped until then.
+    /// </summary>
+    private static bool StillHomeless(Collider c)
+    {
+        int hierarchy = Core.Transform.HierarchyVersion, bodies = Rigidbody.MadeCount;
+        if (c.homelessHierarchy == hierarchy && c.homelessBodies == bodies) return true;
+        if (FindHome(c) is not null) return false;
+        c.homelessHierarchy = hierarchy;
+        c.homelessBodies = bodies;
+        return true;
+    }
+
     private void SetHome(Collider c, Rigidbody? rb)
     {
         if (!ReferenceEquals(c.home, rb))
@@ -517,7 +531,7 @@ internal sealed class PhysicsScene
             else c.syncedVersion = version;
             return;
         }
-        if (FindHome(c) is not null)
+        if (!StillHomeless(c))
         {
             // Moved under a body since it was placed.
             Deactivate(c, keepFixtures: false);

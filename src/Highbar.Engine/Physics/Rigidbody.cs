@@ -31,6 +31,8 @@ public sealed class Rigidbody : Component
     private Vector3? moveTarget;
     private Quaternion? rotationTarget;
 
+    private static int madeCount;
+
     internal ABody? body;
     internal PhysicsScene? scene;
     internal readonly List<Collider> colliders = new();
@@ -43,6 +45,14 @@ public sealed class Rigidbody : Component
     internal bool live;
     private bool awakeBeforeStep;
     private KinematicRest rest;
+
+    public Rigidbody()
+    {
+        if (++madeCount == 0) madeCount = 1;
+    }
+
+    /// <summary>Changes whenever a body is made (so a collider may have one above it now). Never 0.</summary>
+    internal static int MadeCount => madeCount;
 
     public float Mass
     {

@@ -95,6 +95,34 @@ public class ColliderTests : PhysicsTest
         Assert.True(rec.LastOther!.CompareTag("Bar"));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_moving_static_collider_put_under_a_body_is_taken_out_and_joins_it_at_the_step_after(bool bodyUnderAHolder)
+    {
+        var holder = new SceneObject("holder");
+        var carrier = Ball("carrier", new Vector3(0, 5, 0), 0.25f);
+        if (bodyUnderAHolder) carrier.Transform.SetParent(holder.Transform);
+        carrier.GetComponent<Rigidbody>()!.UseGravity = false;
+        var box = Box("box", new Vector3(0, 5, 3), new Vector3(0.5f, 0.5f, 0.5f));
+        var collider = box.GetComponent<Collider>()!;
+        for (int i = 0; i < 10; i++)
+        {
+            box.Transform.Position += new Vector3(0, 0, -0.1f);
+            Steps(1);
+            Assert.Null(collider.AttachedRigidbody);
+        }
+
+        box.Transform.SetParent(carrier.Transform);
+        box.Transform.Position += new Vector3(0, 0, -0.1f);
+        Steps(1);
+        Assert.False(collider.IsInWorld);
+        Steps(1);
+
+        Assert.True(collider.IsInWorld);
+        Assert.Same(carrier.GetComponent<Rigidbody>(), collider.AttachedRigidbody);
+    }
+
     [Fact]
     public void A_body_added_later_takes_over_its_colliders_and_removing_it_leaves_them_static()
     {

@@ -503,8 +503,17 @@ public sealed class EngineRuntime
             try { c.CallDestroy(); } catch (Exception e) { Report(c, "OnDestroy", e); }
         }
         c.destroyed = true;
+        GiveBackRoutineList(c);
         c.owner?.ComponentList.Remove(c);
         Registry.Remove(c);
+    }
+
+    // Scenes are made again and again: the next component's first routine takes up the list.
+    private static void GiveBackRoutineList(Component c)
+    {
+        if (c.routines is not { Count: 0 } list) return;
+        c.routines = null;
+        ListPool<Routine>.Return(list);
     }
 
     private void DestroyObject(SceneObject root)
@@ -538,6 +547,7 @@ public sealed class EngineRuntime
             foreach (var c in o.ComponentList)
             {
                 c.destroyed = true;
+                GiveBackRoutineList(c);
                 Registry.Remove(c);
             }
             o.MarkDestroyed();

@@ -63,7 +63,7 @@ internal sealed class RoutineScheduler
             return new Routine(owner, null) { WasStopped = true };
         }
         var r = new Routine(owner, body);
-        (owner.routines ??= new List<Routine>()).Add(r);
+        (owner.routines ??= ListPool<Routine>.Rent()).Add(r);
         Advance(r);
         return r;
     }
@@ -94,7 +94,7 @@ internal sealed class RoutineScheduler
         }
         else r = new Routine(owner, body);
         r.reusable = true;
-        (owner.routines ??= new List<Routine>()).Add(r);
+        (owner.routines ??= ListPool<Routine>.Rent()).Add(r);
         Advance(r);
     }
 

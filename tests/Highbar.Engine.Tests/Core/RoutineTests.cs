@@ -258,4 +258,22 @@ public class RoutineTests : EngineTest
         Assert.Equal(taken, endless.Taken);
         Assert.InRange(taken, 2, 4);
     }
+
+    [Fact]
+    public void A_component_made_after_one_that_ran_routines_went_runs_its_first_routine_without_allocating()
+    {
+        var gone = NewHost();
+        gone.RunRoutine(new Stepper());
+        Frame(10);
+        EngineObject.Destroy(gone.SceneObject);
+        Frame();
+
+        var made = NewHost();
+        var stepper = new Stepper();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        made.RunRoutine(stepper);
+        Frame(10);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(4, stepper.Taken);
+    }
 }

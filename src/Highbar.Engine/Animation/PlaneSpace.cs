@@ -17,8 +17,11 @@ public static class PlaneSpace
     public static Vector2 Rotate(Vector2 zy, float angle)
     {
         var (s, c) = MathF.SinCos(angle);
-        return new Vector2(zy.X * c + zy.Y * s, zy.Y * c - zy.X * s);
+        return Rotate(zy, s, c);
     }
+
+    /// <summary>Turns a plane vector by an angle given as its sine and cosine, for callers turning many vectors by one angle.</summary>
+    public static Vector2 Rotate(Vector2 zy, float sin, float cos) => new(zy.X * cos + zy.Y * sin, zy.Y * cos - zy.X * sin);
 
     public static Vector3 ToWorld(Vector2 zy, float x) => new(x, zy.Y, zy.X);
 

@@ -89,4 +89,33 @@ public sealed class Skeleton
             world[i] = new PlaneFrame(p.TransformPoint(b.Offset), p.Angle + angles[i], root.X + b.SideOffset);
         }
     }
+
+    /// <summary>
+    /// The same frames, plus each frame's turn as (sine, cosine) in <paramref name="turns"/>: each
+    /// bone's turn is worked out once, for all its children, and kept for callers that place more
+    /// points in the frames.
+    /// </summary>
+    public void Solve(Pose pose, in PlaneFrame root, Span<PlaneFrame> world, Span<Vector2> turns)
+    {
+        if (pose.JointCount != bones.Length) throw new ArgumentException("pose is for another skeleton", nameof(pose));
+        if (world.Length < bones.Length || turns.Length < bones.Length) throw new ArgumentException("too few slots for the bones", nameof(world));
+        var angles = pose.Angles;
+        var rootBone = bones[0];
+        world[0] = new PlaneFrame(root.TransformPoint(rootBone.Offset + pose.RootOffset), root.Angle + angles[0], root.X + rootBone.SideOffset);
+        turns[0] = Turn(world[0].Angle);
+        for (int i = 1; i < bones.Length; i++)
+        {
+            var b = bones[i];
+            ref readonly var p = ref world[b.Parent];
+            var pt = turns[b.Parent];
+            world[i] = new PlaneFrame(p.Position + PlaneSpace.Rotate(b.Offset, pt.X, pt.Y), p.Angle + angles[i], root.X + b.SideOffset);
+            turns[i] = Turn(world[i].Angle);
+        }
+    }
+
+    private static Vector2 Turn(float angle)
+    {
+        var (s, c) = MathF.SinCos(angle);
+        return new Vector2(s, c);
+    }
 }

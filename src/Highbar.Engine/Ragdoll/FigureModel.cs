@@ -48,6 +48,9 @@ public sealed class FigureModel : Component
 {
     private Transform[] parts = [];
     private FigureColors colors = FigureColors.Default;
+    private Matrix4x4 toLocal;
+    private Quaternion toLocalRotation;
+    private int toLocalVersion;
 
     public Material? SuitMaterial { get; private set; }
     public Material? SkinMaterial { get; private set; }
@@ -98,10 +101,28 @@ public sealed class FigureModel : Component
     public void Apply(ReadOnlySpan<PlaneFrame> bones)
     {
         int n = Math.Min(bones.Length, parts.Length);
+        if (n == 0) return;
+        // The parts hang from this object: turn world places into its space with one inverse,
+        // kept while it stays where it is, rather than one inverse per part.
+        var owner = Transform;
+        int version = owner.WorldVersion;
+        if (version != toLocalVersion)
+        {
+            Matrix4x4.Invert(owner.LocalToWorldMatrix, out toLocal);
+            toLocalRotation = Quaternion.Inverse(owner.Rotation);
+            toLocalVersion = version;
+        }
         for (int i = 0; i < n; i++)
         {
             ref readonly var b = ref bones[i];
-            parts[i].SetPositionAndRotation(b.WorldPosition, b.Rotation);
+            var part = parts[i];
+            if (!ReferenceEquals(part.Parent, owner))
+            {
+                part.SetPositionAndRotation(b.WorldPosition, b.Rotation);
+                continue;
+            }
+            part.LocalPosition = Vector3.Transform(b.WorldPosition, toLocal);
+            part.LocalRotation = toLocalRotation * b.Rotation;
         }
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Highbar.Engine.Animation;
 using Highbar.Engine.Core;
 using Highbar.Engine.Diagnostics;
@@ -34,6 +35,25 @@ public sealed class Puppet : Component
     private bool hasLastPinTarget;
     private Pose? restPose;
 
+    // Each animated frame's turn as (sine, cosine), from the solve.
+    private Vector2[] animatedTurn = [];
+    // What the animated frames were last solved from: the next physics step usually asks for the
+    // same pose at the same place as the frame's end did, and then keeps them.
+    private float[] solvedAngles = [];
+    private Vector2 solvedOffset;
+    private PlaneFrame solvedRoot;
+    private Pose? solvedPose;
+    // The bodies as last read from their transforms, kept until a transform changes: the visible
+    // skeleton and the next physics step read the same places.
+    private BodyRead[] reads = [];
+
+    private struct BodyRead
+    {
+        public int Version;
+        public Vector3 Position;
+        public float Angle, Sin, Cos;
+    }
+
     private float muscleWeight = 1f, muscleSpring = 100f, muscleDamper, pinWeight = 1f, mappingWeight;
 
     /// <summary>Called by the figure builder once the bodies and hinges exist; parts and bodies share indices.</summary>
@@ -57,6 +77,10 @@ public sealed class Puppet : Component
         subtreeSecond = new float[n];
         subtreeFirst = new Vector2[n];
         lastPinTarget = new Vector2[n];
+        animatedTurn = new Vector2[n];
+        solvedAngles = new float[n];
+        solvedPose = null;
+        reads = new BodyRead[n];
         restPose = new Pose(rig.Skeleton);
         var holding = HoldingTorques(rig, MathF.Abs(Physics.Physics.Gravity.Y) is var g and > 0 ? g : 9.81f);
         var list = new List<Muscle>();
@@ -160,10 +184,10 @@ public sealed class Puppet : Component
             // The transform, not the solver's body: when the figure's object has just been moved
             // the bodies are carried there at the coming step, and the pins must see them there.
             var rb = bodies[i];
-            var t = rb.Transform;
-            angle[i] = PlaneSpace.AngleOf(t.Rotation);
+            ref readonly var read = ref Read(i);
+            angle[i] = read.Angle;
             angularVelocity[i] = rb.AngularVelocity.X;
-            var p = t.Position;
+            var p = read.Position;
             var v = rb.Velocity;
             centers[i] = PlaneSpace.ToPlane(p);
             if (!float.IsFinite(angle[i]) || !float.IsFinite(angularVelocity[i]) || !float.IsFinite(p.Y) || !float.IsFinite(p.Z)
@@ -204,7 +228,8 @@ public sealed class Puppet : Component
             float kp = MathF.Min(s.StiffnessPerSpring * muscleSpring * w, s.MaxStepStiffness / (dt * dt));
             float kd = 2f * s.DampingRatio * MathF.Sqrt(kp) + s.DampingPerDamper * muscleDamper;
             float strength = m.HoldingTorque * s.StrengthPerSpring * muscleSpring * w;
-            float inertia = EffectiveInertia(i, part.Joint, p);
+            var joint = JointPlace(part.Joint, p);
+            float inertia = EffectiveInertia(i, joint);
 
             // With the muscles slack the damper is joint friction: hold the joint still, up to its torque.
             float friction = m.HoldingTorque * s.FrictionPerDamper * muscleDamper;
@@ -231,7 +256,7 @@ public sealed class Puppet : Component
             if (desired < lo || desired > hi)
             {
                 desired = Math.Clamp(desired, lo, hi);
-                cap = MathF.Max(cap, s.LimitAllowance * HeavierSideInertia(i, part.Joint, p) * MathF.Abs(desired - omega) / dt);
+                cap = MathF.Max(cap, s.LimitAllowance * HeavierSideInertia(i, joint) * MathF.Abs(desired - omega) / dt);
             }
 
             if (!(cap > 0f))
@@ -264,13 +289,19 @@ public sealed class Puppet : Component
         }
     }
 
+    /// <summary>Where a joint is this step, from its place in the parent body and that body's pose as read.</summary>
+    private Vector2 JointPlace(Vector2 jointInParent, int parent)
+    {
+        ref readonly var r = ref reads[parent];
+        return PlaneSpace.Rotate(jointInParent, r.Sin, r.Cos) + (centers[parent] - PlaneSpace.Rotate(rig!.Parts[parent].Center, r.Sin, r.Cos));
+    }
+
     /// <summary>
     /// The inertia the joint turns against when neither side is held: the two sides' inertias about
     /// the joint combined like springs in series, the same measure the solver uses for a free hinge.
     /// </summary>
-    private float EffectiveInertia(int part, Vector2 jointInParent, int parent)
+    private float EffectiveInertia(int part, Vector2 j)
     {
-        var j = PlaneSpace.Rotate(jointInParent, angle[parent]) + (centers[parent] - PlaneSpace.Rotate(rig!.Parts[parent].Center, angle[parent]));
         float below = subtreeSecond[part] - 2f * Vector2.Dot(j, subtreeFirst[part]) + subtreeMass[part] * j.LengthSquared();
         float total = subtreeSecond[0] - 2f * Vector2.Dot(j, subtreeFirst[0]) + subtreeMass[0] * j.LengthSquared();
         float above = MathF.Max(total - below, 1e-6f);
@@ -279,9 +310,8 @@ public sealed class Puppet : Component
     }
 
     /// <summary>The larger of the two sides' inertias about the joint: what a limit must stop when a limb is held.</summary>
-    private float HeavierSideInertia(int part, Vector2 jointInParent, int parent)
+    private float HeavierSideInertia(int part, Vector2 j)
     {
-        var j = PlaneSpace.Rotate(jointInParent, angle[parent]) + (centers[parent] - PlaneSpace.Rotate(rig!.Parts[parent].Center, angle[parent]));
         float below = subtreeSecond[part] - 2f * Vector2.Dot(j, subtreeFirst[part]) + subtreeMass[part] * j.LengthSquared();
         float total = subtreeSecond[0] - 2f * Vector2.Dot(j, subtreeFirst[0]) + subtreeMass[0] * j.LengthSquared();
         return MathF.Max(below, total - below);
@@ -317,19 +347,22 @@ public sealed class Puppet : Component
         var s = Settings;
         var parts = rig!.Parts;
         var root = PlaneFrame.From(Transform);
+        var (toWorldSin, toWorldCos) = MathF.SinCos(root.Angle);
+        var (toLocalSin, toLocalCos) = MathF.SinCos(-root.Angle);
         float kp = s.PinStiffness * pinWeight;
         float kd = 2f * s.PinDampingRatio * MathF.Sqrt(kp);
         float maxStep = s.MaxPinAcceleration * dt;
         for (int i = 0; i < bodies.Length; i++)
         {
             var rb = bodies[i];
-            var target = animated[i].TransformPoint(parts[i].Center);
+            var turn = animatedTurn[i];
+            var target = animated[i].Position + PlaneSpace.Rotate(parts[i].Center, turn.X, turn.Y);
             // The bodies ride along when this object moves, so follow only the pose's own motion.
-            var local = root.InverseTransformPoint(target);
+            var local = PlaneSpace.Rotate(target - root.Position, toLocalSin, toLocalCos);
             var targetVelocity = Vector2.Zero;
             if (hasLastPinTarget)
             {
-                targetVelocity = PlaneSpace.Rotate((local - lastPinTarget[i]) / dt, root.Angle);
+                targetVelocity = PlaneSpace.Rotate((local - lastPinTarget[i]) / dt, toWorldSin, toWorldCos);
                 if (targetVelocity.LengthSquared() > s.MaxFollowSpeed * s.MaxFollowSpeed) targetVelocity = Vector2.Zero;
             }
             lastPinTarget[i] = local;
@@ -362,8 +395,11 @@ public sealed class Puppet : Component
         connected[0] = physical[0];
         for (int i = 1; i < connected.Length; i++)
         {
-            ref readonly var parent = ref connected[parts[i].Parent];
-            connected[i] = new PlaneFrame(parent.TransformPoint(parts[i].Joint), physical[i].Angle, physical[i].X);
+            // A connected frame turns as its body does, so the parent's turn is its body's as read.
+            int p = parts[i].Parent;
+            ref readonly var parent = ref connected[p];
+            ref readonly var turn = ref reads[p];
+            connected[i] = new PlaneFrame(parent.Position + PlaneSpace.Rotate(parts[i].Joint, turn.Sin, turn.Cos), physical[i].Angle, physical[i].X);
         }
         float t = mappingWeight;
         for (int i = 0; i < visible.Length; i++)
@@ -380,20 +416,52 @@ public sealed class Puppet : Component
     private void SolveAnimated()
     {
         var root = AnimationRoot is { } t ? PlaneFrame.From(t) : PlaneFrame.From(Transform);
-        rig!.Skeleton.Solve(CurrentPose(), root, animated);
+        var pose = CurrentPose();
+        if (SolvedFrom(pose, root)) return;
+        rig!.Skeleton.Solve(pose, root, animated, animatedTurn);
+        solvedPose = pose;
+        solvedRoot = root;
+        solvedOffset = pose.RootOffset;
+        pose.Angles.CopyTo(solvedAngles);
     }
+
+    /// <summary>True when the animated frames were solved from exactly this pose at exactly this place (bit for bit).</summary>
+    private bool SolvedFrom(Pose pose, in PlaneFrame root)
+    {
+        if (!ReferenceEquals(pose, solvedPose)) return false;
+        if (!Same(root.Position, solvedRoot.Position) || !Same(root.Angle, solvedRoot.Angle) || !Same(root.X, solvedRoot.X)) return false;
+        if (!Same(pose.RootOffset, solvedOffset)) return false;
+        return MemoryMarshal.Cast<float, int>(pose.Angles).SequenceEqual(MemoryMarshal.Cast<float, int>(solvedAngles.AsSpan()));
+    }
+
+    private static bool Same(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
+
+    private static bool Same(Vector2 a, Vector2 b) => Same(a.X, b.X) && Same(a.Y, b.Y);
 
     private void ReadPhysicalFrames()
     {
         var parts = rig!.Parts;
         for (int i = 0; i < bodies.Length; i++)
         {
-            var t = bodies[i].Transform;
-            var p = t.Position;
-            float a = PlaneSpace.AngleOf(t.Rotation);
-            var origin = PlaneSpace.ToPlane(p) - PlaneSpace.Rotate(parts[i].Center, a);
-            physical[i] = new PlaneFrame(origin, a, p.X);
+            ref readonly var read = ref Read(i);
+            var p = read.Position;
+            var origin = PlaneSpace.ToPlane(p) - PlaneSpace.Rotate(parts[i].Center, read.Sin, read.Cos);
+            physical[i] = new PlaneFrame(origin, read.Angle, p.X);
         }
+    }
+
+    /// <summary>Body <paramref name="i"/>'s place and turn, read again only when its transform has changed since.</summary>
+    private ref readonly BodyRead Read(int i)
+    {
+        ref var r = ref reads[i];
+        var t = bodies[i].Transform;
+        int version = t.WorldVersion;
+        if (version == r.Version) return ref r;
+        r.Version = version;
+        r.Position = t.Position;
+        r.Angle = PlaneSpace.AngleOf(t.Rotation);
+        (r.Sin, r.Cos) = MathF.SinCos(r.Angle);
+        return ref r;
     }
 
     /// <summary>

@@ -136,6 +136,67 @@ public sealed class PuppetTests(ITestOutputHelper output) : RagdollTest
         Assert.True(Vector3.Distance(visible[0].WorldPosition, pelvis.Position) < 1e-4f);
     }
 
+    public enum Change { FigureMoved, PoseWrittenInPlace, BodyMoved }
+
+    public static TheoryData<Change, float> Changes => new()
+    {
+        { Change.FigureMoved, 0f },
+        { Change.FigureMoved, 1f },
+        { Change.PoseWrittenInPlace, 0f },
+        { Change.BodyMoved, 1f },
+    };
+
+    // The puppet keeps its last solve and body reads while nothing changes; a change made
+    // between two refreshes, by any route, must still show.
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void The_visible_skeleton_shows_what_changed_since_the_last_refresh(Change change, float mapping)
+    {
+        UseStep(0.01f);
+        var puppet = MakeFigure(new Vector3(1f, 1f, 0f), withModel: true);
+        Hold(puppet, 1f, 0f);
+        puppet.ResetToAnimatedPose();
+        puppet.MappingWeight = mapping;
+        puppet.RefreshVisibleSkeleton();
+        var rig = puppet.Rig!;
+        int forearm = rig.IndexOf(HumanoidRig.ForearmL);
+        switch (change)
+        {
+            case Change.FigureMoved:
+                puppet.Transform.Position += new Vector3(0f, 0.5f, 2f);
+                break;
+            case Change.PoseWrittenInPlace:
+                puppet.Animator!.Pose!.Angles[forearm] += 0.7f;
+                break;
+            case Change.BodyMoved:
+                var t = puppet.Bodies[forearm].Transform;
+                t.Position += new Vector3(0f, 0.1f, 0.3f);
+                t.Rotation = PlaneSpace.Rotation(1.2f) * t.Rotation;
+                break;
+        }
+        puppet.RefreshVisibleSkeleton();
+
+        var expected = new PlaneFrame[rig.Count];
+        if (mapping == 0f) rig.Skeleton.Solve(puppet.Animator!.Pose!, PlaneFrame.From(puppet.AnimationRoot!), expected);
+        else
+        {
+            for (int i = 0; i < rig.Count; i++)
+            {
+                var t = puppet.Bodies[i].Transform;
+                float a = PlaneSpace.AngleOf(t.Rotation);
+                expected[i] = new PlaneFrame(PlaneSpace.ToPlane(t.Position) - PlaneSpace.Rotate(rig.Parts[i].Center, a), a, t.Position.X);
+            }
+        }
+        var visible = puppet.VisibleBones;
+        for (int i = 0; i < rig.Count; i++)
+        {
+            Assert.Equal(expected[i].Angle, visible[i].Angle, 5);
+            if (mapping == 0f || i == 0) Assert.True(Vector2.Distance(expected[i].Position, visible[i].Position) < 1e-5f, $"bone {i} is not where it should be");
+        }
+        var part = puppet.Model!.Transform.Find(rig.Parts[forearm].Name)!;
+        Assert.True(Vector3.Distance(visible[forearm].WorldPosition, part.Position) < 1e-4f, "the model did not follow");
+    }
+
     [Fact]
     public void Pins_carry_the_bodies_with_the_pose_and_release_them_at_weight_zero()
     {

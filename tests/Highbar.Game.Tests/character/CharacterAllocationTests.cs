@@ -1,3 +1,4 @@
+using Highbar.Engine.Core;
 using Highbar.Engine.Physics;
 using ZelkGames;
 
@@ -80,5 +81,34 @@ public sealed class CharacterAllocationTests : GameTest
         Assert.False(f.Holder.IsAttached);
         Host.RunSeconds(0.4f);
         Assert.False(bar.IsCooling);
+    }
+
+    [Fact]
+    public void A_flight_whose_flip_count_and_points_were_shown_before_builds_no_strings()
+    {
+        FlipScoreText counter;
+        using (EngineRuntime.Current.Construct())
+        {
+            var canvas = Highbar.Engine.UI.Canvas.Create("Panels");
+            counter = InGamePanelBuilder.Build(canvas.Transform, new ScreenStyle()).GetComponent<InGameUIHandler>()!.flipText!;
+        }
+        Frame();
+        var (flips, points) = Flight(counter);
+        Assert.Equal("x2 FLIP", flips);
+        Assert.Equal($"+{FlipScoreText.Points(2, f.Flow.Data.CurrentLevel)} POINTS", points);
+        var (flipsAgain, pointsAgain) = Flight(counter);
+        Assert.Same(flips, flipsAgain);
+        Assert.Same(points, pointsAgain);
+    }
+
+    /// <summary>Two flips counted on the screen, then the catch that turns them into points: the two texts shown.</summary>
+    private (string flips, string points) Flight(FlipScoreText counter)
+    {
+        counter.PlayerFlipped();
+        counter.PlayerFlipped();
+        string flips = counter.scoreTextMesh!.Value;
+        counter.PlayerAttached();
+        Host.RunSeconds(1.5f);
+        return (flips, counter.scoreTextMesh.Value);
     }
 }

@@ -41,7 +41,7 @@ public sealed class FlipScoreText : ZGBehaviour
         }
         else currentFlipCount++;
         Pulse(FlipPulseScale);
-        if (scoreTextMesh != null) scoreTextMesh.Value = $"x{currentFlipCount} FLIP";
+        if (scoreTextMesh != null) scoreTextMesh.Value = FlipLabels.Flips(currentFlipCount);
     }
 
     public void PlayerAttached()
@@ -52,7 +52,7 @@ public sealed class FlipScoreText : ZGBehaviour
         SetColor(scoreColor);
         if (scoreTextMesh != null)
         {
-            scoreTextMesh.Value = $"+{points} POINTS";
+            scoreTextMesh.Value = FlipLabels.Points(points);
             scoreTextMesh.TweenFade(0f, FadeSeconds).SetDelay(FadeDelay).SetTarget(this);
         }
         if (GameManager.Instance is { } gm) gm.Score += points;

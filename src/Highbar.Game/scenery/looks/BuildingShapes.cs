@@ -36,14 +36,14 @@ public static class BuildingShapes
             {
                 bool lit = rng.NextDouble() < 0.3;
                 body.Paint(lit ? 1.15f : 0.45f);
-                body.Box(new Vector3(x + hw + 0.02f, y, z), new Vector3(0.05f, 0.9f, 0.7f));
+                body.BoxOnWall(new Vector3(x + hw + 0.02f, y, z), new Vector3(0.05f, 0.9f, 0.7f), -Vector3.UnitX);
             }
             for (float u = -hw + 0.9f; u < hw - 0.5f; u += 1.3f)
             {
                 body.Paint(rng.NextDouble() < 0.3 ? 1.15f : 0.45f);
-                body.Box(new Vector3(x + u, y, len + 0.02f), new Vector3(0.7f, 0.9f, 0.05f));
+                body.BoxOnWall(new Vector3(x + u, y, len + 0.02f), new Vector3(0.7f, 0.9f, 0.05f), -Vector3.UnitZ);
                 body.Paint(rng.NextDouble() < 0.3 ? 1.15f : 0.45f);
-                body.Box(new Vector3(x + u, y, -0.02f), new Vector3(0.7f, 0.9f, 0.05f));
+                body.BoxOnWall(new Vector3(x + u, y, -0.02f), new Vector3(0.7f, 0.9f, 0.05f), Vector3.UnitZ);
             }
         }
         var trim = m.With(palette[s.Trim]);
@@ -76,7 +76,7 @@ public static class BuildingShapes
         body.Box(new Vector3(x, eaves - s.Depth / 2f, len / 2f), new Vector3(s.Width, s.Depth, len));
         body.Paint(0.5f);
         for (float z = 1f; z < len - 0.6f; z += 1.6f)
-            body.Box(new Vector3(x + hw + 0.02f, eaves - 1.3f, z), new Vector3(0.05f, 0.9f, 0.7f));
+            body.BoxOnWall(new Vector3(x + hw + 0.02f, eaves - 1.3f, z), new Vector3(0.05f, 0.9f, 0.7f), -Vector3.UnitX);
         var roof = m.With(palette[s.Trim]);
         Span<Vector2> outline = [new(x - hw - 0.3f, eaves), new(x + hw + 0.3f, eaves), new(x, eaves + hw * 0.7f)];
         roof.Prism(outline, -0.3f, len + 0.3f);

@@ -131,9 +131,9 @@ public static class SceneryShapes
                 bool lit = rng.NextDouble() < 0.42;
                 pen.Paint(lit ? 1f : 0.55f, lit ? 1f : 0f);
                 float w = half * 2f / columns * 0.6f;
-                pen.Box(new Vector3(half + 0.004f, y, u), new Vector3(0.01f, rowH * 0.55f, w));
-                pen.Box(new Vector3(u, y, half + 0.004f), new Vector3(w, rowH * 0.55f, 0.01f));
-                pen.Box(new Vector3(u, y, -half - 0.004f), new Vector3(w, rowH * 0.55f, 0.01f));
+                pen.BoxOnWall(new Vector3(half + 0.004f, y, u), new Vector3(0.01f, rowH * 0.55f, w), -Vector3.UnitX);
+                pen.BoxOnWall(new Vector3(u, y, half + 0.004f), new Vector3(w, rowH * 0.55f, 0.01f), -Vector3.UnitZ);
+                pen.BoxOnWall(new Vector3(u, y, -half - 0.004f), new Vector3(w, rowH * 0.55f, 0.01f), Vector3.UnitZ);
             }
         }
         pen.Paint();

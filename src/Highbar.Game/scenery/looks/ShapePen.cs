@@ -100,6 +100,24 @@ public sealed class ShapePen
         Quad(c[0], c[1], c[3], c[2], centre); // -z
     }
 
+    /// <summary>
+    /// A box set against a wall on the side <paramref name="wall"/> points to (an axis): the face
+    /// on the wall is inside it and never seen, so it is left out.
+    /// </summary>
+    public void BoxOnWall(Vector3 centre, Vector3 size, Vector3 wall)
+    {
+        var h = size * 0.5f;
+        Span<Vector3> c = stackalloc Vector3[8];
+        for (int i = 0; i < 8; i++)
+            c[i] = centre + new Vector3((i & 1) == 0 ? -h.X : h.X, (i & 2) == 0 ? -h.Y : h.Y, (i & 4) == 0 ? -h.Z : h.Z);
+        if (wall.Y <= 0.5f) Quad(c[2], c[3], c[7], c[6], centre); // top
+        if (wall.Y >= -0.5f) Quad(c[0], c[1], c[5], c[4], centre); // bottom
+        if (wall.X <= 0.5f) Quad(c[1], c[3], c[7], c[5], centre); // +x
+        if (wall.X >= -0.5f) Quad(c[0], c[2], c[6], c[4], centre); // -x
+        if (wall.Z <= 0.5f) Quad(c[4], c[5], c[7], c[6], centre); // +z
+        if (wall.Z >= -0.5f) Quad(c[0], c[1], c[3], c[2], centre); // -z
+    }
+
     /// <summary>A frustum from <paramref name="a"/> (radius ra) to <paramref name="b"/> (radius rb); a zero radius makes a cone.</summary>
     public void Frustum(Vector3 a, Vector3 b, float ra, float rb, int sides, bool caps = true, float turn = 0f)
     {

@@ -34,10 +34,15 @@ internal sealed class ColliderShape
     /// <summary>Area, centroid and moment about the centroid, per unit density.</summary>
     public float Area, Inertia;
     public Vector2 Centroid;
+    /// <summary>Set for a capsule: its axis ends and radius, so the solver can take it as one rounded shape.</summary>
+    public bool IsStadium;
+    public Vector2 StadiumA, StadiumB;
+    public float StadiumRadius;
 
     public void Clear()
     {
         PartCount = 0;
+        IsStadium = false;
         Area = Inertia = 0;
         Centroid = Vector2.Zero;
         XMin = XMax = 0;
@@ -89,6 +94,10 @@ internal sealed class ColliderShape
             return;
         }
         SetStadiumCore(a, b, radius, addCaps: true);
+        IsStadium = true;
+        StadiumA = a;
+        StadiumB = b;
+        StadiumRadius = radius;
     }
 
     public void SetCircle(Vector2 center, float radius)

@@ -561,6 +561,19 @@ internal sealed class PhysicsScene
     {
         var shape = c.shape;
         Span<AVec2> outline = stackalloc AVec2[PlanePart.MaxVertices];
+        if (shape.IsStadium)
+        {
+            // One rounded shape instead of a box and two end discs: a third of the broadphase
+            // proxies and pairs, and no seams where the pieces meet.
+            var f = body.CreateFixture(polygons.Get(StadiumCore(shape, outline), shape.StadiumRadius - StadiumCoreHalfWidth(shape)));
+            f.Tag = c;
+            c.fixtures[0] = f;
+            c.fixtureCount = 1;
+            c.fixtureBody = body;
+            c.fixturesAttached = true;
+            c.ApplyMaterial();
+            return;
+        }
         for (int i = 0; i < shape.PartCount; i++)
         {
             var part = shape.Parts[i];
@@ -581,6 +594,25 @@ internal sealed class PhysicsScene
         c.fixtureBody = body;
         c.fixturesAttached = true;
         c.ApplyMaterial();
+    }
+
+    // Thin enough that the rounded box is the capsule to a hundredth of its radius at the corners.
+    private static float StadiumCoreHalfWidth(ColliderShape shape) => shape.StadiumRadius * 0.01f;
+
+    /// <summary>A thin box around the capsule's axis; rounded by the rest of the radius it is the capsule.</summary>
+    private static ReadOnlySpan<AVec2> StadiumCore(ColliderShape shape, Span<AVec2> outline)
+    {
+        var a = shape.StadiumA;
+        var b = shape.StadiumB;
+        var axis = Vector2.Normalize(b - a);
+        var side = new Vector2(-axis.Y, axis.X) * StadiumCoreHalfWidth(shape);
+        a -= axis * StadiumCoreHalfWidth(shape);
+        b += axis * StadiumCoreHalfWidth(shape);
+        outline[0] = PlaneMath.ToAether(a - side);
+        outline[1] = PlaneMath.ToAether(b - side);
+        outline[2] = PlaneMath.ToAether(b + side);
+        outline[3] = PlaneMath.ToAether(a + side);
+        return outline[..4];
     }
 
     /// <summary>The solver pads polygons with a thin skin; pull the outline in so the padded shape is the real one.</summary>

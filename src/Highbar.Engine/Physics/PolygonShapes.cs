@@ -14,17 +14,17 @@ internal sealed class PolygonShapes
 {
     public const int Kept = 64;
 
-    private readonly List<(AVec2[] Outline, PolygonShape Shape)> made = new(Kept);
+    private readonly List<(AVec2[] Outline, float Radius, PolygonShape Shape)> made = new(Kept);
 
     public int Count => made.Count;
 
     /// <summary>A shape of exactly this outline (counter-clockwise); not to be changed, only made into fixtures.</summary>
-    public PolygonShape Get(ReadOnlySpan<AVec2> outline)
+    public PolygonShape Get(ReadOnlySpan<AVec2> outline, float radius = nkast.Aether.Physics2D.Settings.PolygonRadius)
     {
         for (int i = 0; i < made.Count; i++)
         {
             var entry = made[i];
-            if (!outline.SequenceEqual(entry.Outline)) continue;
+            if (entry.Radius != radius || !outline.SequenceEqual(entry.Outline)) continue;
             if (i > 0)
             {
                 made.RemoveAt(i);
@@ -35,8 +35,9 @@ internal sealed class PolygonShapes
         var vertices = new Vertices(outline.Length);
         for (int i = 0; i < outline.Length; i++) vertices.Add(outline[i]);
         var shape = new PolygonShape(vertices, 0f);
+        if (radius != shape.Radius) shape.Radius = radius;
         if (made.Count == Kept) made.RemoveAt(Kept - 1);
-        made.Insert(0, (outline.ToArray(), shape));
+        made.Insert(0, (outline.ToArray(), radius, shape));
         return shape;
     }
 }

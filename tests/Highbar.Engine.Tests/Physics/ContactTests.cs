@@ -95,6 +95,25 @@ public class ContactTests : PhysicsTest
         Assert.Same(body.GetComponent<Rigidbody>(), foot.GetComponent<SphereCollider>()!.AttachedRigidbody);
     }
 
+    // axis, tilt about x in degrees, expected resting height of the centre
+    [Theory]
+    [InlineData(CapsuleDirection.Z, 0f, 0.2f)]   // lying: on its side
+    [InlineData(CapsuleDirection.Y, 30f, 0.2f)]  // dropped tilted: rolls off its end and lies down
+    public void A_capsule_rests_on_its_rounded_outline(CapsuleDirection axis, float tilt, float height)
+    {
+        Floor();
+        var o = new SceneObject("capsule");
+        o.Transform.Position = new Vector3(0, 1f, 0);
+        o.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, tilt * MathF.PI / 180f);
+        var capsule = o.AddComponent<CapsuleCollider>();
+        capsule.Direction = axis;
+        capsule.Radius = 0.2f;
+        capsule.Height = 1.2f;
+        o.AddComponent<Rigidbody>();
+        Steps(240);
+        Near(height, o.Transform.Position.Y, 0.02f, "centre height at rest");
+    }
+
     public static TheoryData<string> WaysToLeave => new() { "disable collider", "deactivate object", "destroy object", "disable body" };
 
     [Theory]

@@ -308,7 +308,7 @@ public sealed class PuppetTests(ITestOutputHelper output) : RagdollTest
         puppet.PinWeight = 0f;
         puppet.MuscleWeight = weight;
         puppet.MuscleSpring = spring;
-        Seconds(3f); // falls over and settles
+        Seconds(4f); // falls over and settles (smooth capsules roll on a little before they do)
         var start = CenterOfMass(puppet);
         float sum = 0f;
         int n = (int)(1f / dt);

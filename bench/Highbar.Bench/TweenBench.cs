@@ -64,3 +64,39 @@ public class TweenBench
     [Benchmark]
     public void Frame() => runtime.Step(1.0 / 60.0);
 }
+
+/// <summary>
+/// The game's own tween load: a level's gems, each a trigger with a stone and a twinkle under it,
+/// spinning and bobbing (two tweens a gem), stepped one frame.
+/// </summary>
+[MemoryDiagnoser]
+public class GemTweenBench
+{
+    private EngineRuntime runtime = null!;
+
+    [Params(0, 16)]
+    public int Gems { get; set; }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        runtime = EngineRuntime.Reset();
+        var level = new SceneObject("level").Transform;
+        for (int i = 0; i < Gems; i++)
+        {
+            var gem = new SceneObject("gem " + i, level).Transform;
+            gem.LocalPosition = new Vector3(0f, 2f, 3f * i);
+            new SceneObject("stone", gem);
+            new SceneObject("twinkle", gem);
+            gem.TweenRotateBy(new Vector3(0, 60, 0), 1.5f).SetEase(Ease.Linear).SetLoops(-1, LoopKind.Incremental).SetTarget(gem.SceneObject);
+            gem.TweenLocalPositionBy(new Vector3(0, 0.1f, 0), 1.5f + (i % 7) * 0.05f).SetEase(Ease.InOutSine).SetLoops(-1, LoopKind.BackAndForth).SetTarget(gem.SceneObject);
+        }
+        for (int f = 0; f < 30; f++) runtime.Step(1.0 / 60.0);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => EngineRuntime.Reset();
+
+    [Benchmark]
+    public void Frame() => runtime.Step(1.0 / 60.0);
+}

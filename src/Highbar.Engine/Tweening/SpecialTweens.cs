@@ -27,9 +27,22 @@ internal sealed class RotateByTween : ValueTween<Vector3, Vector3Math>
     protected override void Write(Vector3 value)
     {
         if (transform is null) return;
-        var turn = EulerAngles.ToQuaternion(value);
+        var turn = TurnOf(value);
         if (inWorldSpace) transform.Rotation = Quaternion.Normalize(turn * baseRotation);
         else transform.LocalRotation = Quaternion.Normalize(baseRotation * turn);
+    }
+
+    /// <summary>
+    /// The Euler turn as a quaternion. A turn about y alone (a spinning pickup) is one axis-angle,
+    /// not three multiplied, with the same bits: the two identity factors leave +0 in x and z and
+    /// turn a −0 in y into +0.
+    /// </summary>
+    internal static Quaternion TurnOf(Vector3 degrees)
+    {
+        if (BitConverter.SingleToInt32Bits(degrees.X) != 0 || BitConverter.SingleToInt32Bits(degrees.Z) != 0 || !float.IsFinite(degrees.Y))
+            return EulerAngles.ToQuaternion(degrees);
+        var q = Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees.Y * (MathF.PI / 180f));
+        return new Quaternion(0f, q.Y + 0f, 0f, q.W);
     }
 
     internal override void Recycle()

@@ -90,8 +90,12 @@ public sealed class TweenSystem : EngineSystem
     /// <summary>Drops killed tweens (back to their pools) and tweens taken into sequences, keeping order.</summary>
     private void Compact()
     {
-        int write = 0;
-        for (int read = 0; read < running.Count; read++)
+        // Most frames drop nothing: find the first tween to drop before moving any.
+        int first = 0;
+        while (first < running.Count && running[first] is { state: TweenState.Active, parent: null }) first++;
+        if (first == running.Count) return;
+        int write = first;
+        for (int read = first; read < running.Count; read++)
         {
             var t = running[read];
             if (t.state == TweenState.Killed && t.parent is null)

@@ -385,6 +385,38 @@ public class TweenTests : EngineTest
         Assert.Equal(150f, spinner.LocalEulerAngles.Y, 2);
     }
 
+    // A turn about y alone takes a shorter road than the three-axis Euler turn; the gems' spin
+    // must land on the very same rotation (their bob and spin move triggers), signed zeros too.
+    public static TheoryData<float, float, float> EulerTurns => new()
+    {
+        { 0f, 0f, 0f },
+        { 0f, -0f, 0f },
+        { 0f, 60f, 0f },
+        { 0f, -131.95728f, 0f },
+        { 0f, 180f, 0f },
+        { 0f, -180f, 0f },
+        { 0f, 360f, 0f },
+        { 0f, 1086.4165f, 0f },
+        { 0f, 1e30f, 0f },
+        { -0f, 45f, 0f },
+        { 0f, 45f, -0f },
+        { 10f, 45f, 0f },
+        { 0f, 45f, 30f },
+        { 0f, float.PositiveInfinity, 0f },
+    };
+
+    [Theory]
+    [MemberData(nameof(EulerTurns))]
+    public void RotateByTurnsExactlyAsTheEulerTurn(float x, float y, float z)
+    {
+        var degrees = new Vector3(x, y, z);
+        var expected = EulerAngles.ToQuaternion(degrees);
+        var turn = RotateByTween.TurnOf(degrees);
+        Assert.Equal(
+            new[] { expected.X, expected.Y, expected.Z, expected.W }.Select(BitConverter.SingleToInt32Bits),
+            new[] { turn.X, turn.Y, turn.Z, turn.W }.Select(BitConverter.SingleToInt32Bits));
+    }
+
     [Fact]
     public void RotationTweenTakesTheShorterArc()
     {

@@ -20,6 +20,9 @@ internal sealed class TriggerTracker
     /// <summary>Passes a static trigger that found a body near searches plainly before it tries a quiet box again (a wide search costs more).</summary>
     internal const int QuietRetryPasses = 8;
 
+    /// <summary>More triggers than this around the moving bodies and the plain searches go back to the tree.</summary>
+    internal const int MaxNear = 32;
+
     // Our boxes and the searched trees' boxes differ by the solver's padding; searching this much wider finds every collider near a quiet box.
     private const float SearchPadding = 0.25f;
 
@@ -29,6 +32,13 @@ internal sealed class TriggerTracker
     private readonly List<Collider> quiet = new(64);
     private readonly BroadPhaseQueryCallback treeVisit;
     private readonly BroadPhaseQueryCallback solidVisit;
+    private readonly BroadPhaseQueryCallback nearVisit;
+    // The triggers around everything on bodies that moved (the gymnast), found by one search in the
+    // tree's own order: each plain search inside that box walks this list instead of the tree.
+    private readonly List<int> nearProxies = new(MaxNear + 1);
+    private readonly List<AABB> nearBoxes = new(MaxNear + 1);
+    private AABB nearBox;
+    private bool nearKnown;
     private Collider? probe;
     private int stamp;
     // While a static trigger searches a widened box: its own box (what the search would have used) and the quiet box it tries.
@@ -42,6 +52,7 @@ internal sealed class TriggerTracker
         this.scene = scene;
         treeVisit = VisitTrigger;
         solidVisit = VisitSolid;
+        nearVisit = CollectNear;
     }
 
     /// <summary>The pass that will next look at moved colliders.</summary>
@@ -91,6 +102,7 @@ internal sealed class TriggerTracker
             }
         }
         EndQuietBoxesEntered();
+        FindNearTriggers();
         var broadPhase = scene.World.ContactManager.BroadPhase;
         for (int i = 0; i < moved.Count; i++)
         {
@@ -104,7 +116,8 @@ internal sealed class TriggerTracker
             var box = new AABB(PlaneMath.ToAether(c.worldMin), PlaneMath.ToAether(c.worldMax));
             if (!staticTrigger || Pass < c.quietRetryPass)
             {
-                tree.Query(treeVisit, ref box);
+                if (nearKnown && nearBox.Contains(ref box)) VisitNear(ref box);
+                else tree.Query(treeVisit, ref box);
                 if (c.IsTrigger) broadPhase.Query(solidVisit, ref box);
                 continue;
             }
@@ -155,6 +168,51 @@ internal sealed class TriggerTracker
             quiet[i].quietListed = false;
         }
         quiet.Clear();
+    }
+
+    /// <summary>
+    /// Lists, in the order the tree gives them, the triggers whose boxes reach the box around
+    /// everything on bodies that moved. A search with a box inside that one finds a subset of them,
+    /// in the same order, so testing the list against its box stands in for walking the tree.
+    /// </summary>
+    private void FindNearTriggers()
+    {
+        nearKnown = false;
+        nearProxies.Clear();
+        nearBoxes.Clear();
+        bool any = false;
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        for (int i = 0; i < moved.Count; i++)
+        {
+            var c = moved[i];
+            if (!c.inWorld || c.home is null) continue;
+            any = true;
+            min = Vector2.Min(min, c.worldMin);
+            max = Vector2.Max(max, c.worldMax);
+        }
+        if (!any) return;
+        nearBox = new AABB(PlaneMath.ToAether(min), PlaneMath.ToAether(max));
+        tree.Query(nearVisit, ref nearBox);
+        nearKnown = nearProxies.Count <= MaxNear;
+    }
+
+    private bool CollectNear(int proxyId)
+    {
+        if (nearProxies.Count > MaxNear) return false;
+        nearProxies.Add(proxyId);
+        tree.GetFatAABB(proxyId, out var fat);
+        nearBoxes.Add(fat);
+        return true;
+    }
+
+    private void VisitNear(ref AABB box)
+    {
+        for (int i = 0; i < nearProxies.Count; i++)
+        {
+            var fat = nearBoxes[i];
+            if (AABB.TestOverlap(ref fat, ref box)) VisitTrigger(nearProxies[i]);
+        }
     }
 
     /// <summary>Ends the quiet boxes that a collider on a body moved into (or appeared in) since the last pass.</summary>

@@ -106,6 +106,7 @@ public sealed class ParticleSystem : Component
     private bool playing;
     private bool emitting;
     private uint rng = NextSeed();
+    internal bool listed; // in the particle simulation's list of effects stepped each frame
 
     // ---- main ---------------------------------------------------------------------------
 
@@ -174,7 +175,12 @@ public sealed class ParticleSystem : Component
     public bool IsAlive(bool withChildren = true)
     {
         if (playing || count > 0) return true;
-        if (!withChildren) return false;
+        return withChildren && AnyChildAlive();
+    }
+
+    // Apart, so that asking only about this effect does not make the closure.
+    private bool AnyChildAlive()
+    {
         bool alive = false;
         ForChildren(c => alive |= c.playing || c.count > 0);
         return alive;
@@ -206,13 +212,14 @@ public sealed class ParticleSystem : Component
     /// <summary>Emits particles now, playing or not (up to the capacity).</summary>
     public void Emit(int particleCount)
     {
+        Wake();
         EnsureCapacity();
         var world = Space == ParticleSpace.World ? Transform.LocalToWorldMatrix : Matrix4x4.Identity;
         var rotation = Space == ParticleSpace.World ? Transform.Rotation : Quaternion.Identity;
         for (int i = 0; i < particleCount && HasRoom(); i++) Spawn(world, rotation);
     }
 
-    /// <summary>Advances the effect by a time step; the frame loop calls this with the frame time.</summary>
+    /// <summary>Advances the effect by a time step; the particle simulation calls this with the frame time.</summary>
     public void Simulate(float dt)
     {
         if (!(dt > 0) || !float.IsFinite(dt)) return;
@@ -222,6 +229,7 @@ public sealed class ParticleSystem : Component
 
     private void PlaySelf()
     {
+        Wake();
         EnsureCapacity();
         if (playing && emitting) return;
         playing = true;
@@ -475,6 +483,7 @@ public sealed class ParticleSystem : Component
     {
         RenderSystem.Get().ParticleSystems.Add(this);
         if (PlayOnEnable) PlaySelf();
+        else if (playing || count > 0) Wake(); // played while disabled
     }
 
     protected override void OnDisable()
@@ -497,7 +506,11 @@ public sealed class ParticleSystem : Component
         if (store.Length > 0) ArrayPool<T>.Shared.Return(store);
     }
 
-    protected override void OnUpdate() => Simulate(UseUnscaledTime ? Time.UnscaledDeltaTime : Time.DeltaTime);
+    // Stepped by the particle simulation while it has something to do, not by a per-frame call.
+    private void Wake()
+    {
+        if (!listed) ParticleSimulation.Current.Wake(this);
+    }
 
     // ---- random -------------------------------------------------------------------------
 

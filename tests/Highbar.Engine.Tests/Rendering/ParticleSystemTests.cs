@@ -415,4 +415,56 @@ public class ParticleSystemTests : EngineTest
             Assert.Equal(fresh.Particles[i].StartColor, again.Particles[i].StartColor);
         }
     }
+
+    public enum Revival { Play, Emit, EnabledWithPlayOnEnable, PlayedWhileInactiveThenActivated }
+
+    // An idle effect leaves the frame's work; each way of bringing it back must step it again.
+    [Theory]
+    [InlineData(Revival.Play)]
+    [InlineData(Revival.Emit)]
+    [InlineData(Revival.EnabledWithPlayOnEnable)]
+    [InlineData(Revival.PlayedWhileInactiveThenActivated)]
+    public void An_idle_effect_costs_no_step_and_steps_again_when_brought_back(Revival revival)
+    {
+        var ps = Effect();
+        ps.Bursts.Add(new ParticleBurst(0, 5));
+        ps.StartLifetime = 0.2f;
+        ps.Duration = 0.1f;
+        ps.Play();
+        Frame();
+        Assert.Equal(5, ps.ParticleCount);
+        Frame(20); // the burst has died and the cycle ended
+        Assert.False(ps.IsAlive());
+        Assert.Equal(0, ParticleSimulation.Current.AwakeCount);
+
+        switch (revival)
+        {
+            case Revival.Play:
+                ps.Play();
+                break;
+            case Revival.Emit:
+                ps.Emit(3);
+                break;
+            case Revival.EnabledWithPlayOnEnable:
+                ps.PlayOnEnable = true;
+                ps.Enabled = false;
+                Frame();
+                ps.Enabled = true;
+                break;
+            case Revival.PlayedWhileInactiveThenActivated:
+                ps.SceneObject.SetActive(false);
+                Frame();
+                ps.Play(); // keeps playing once its object is back
+                Frame();
+                Assert.Equal(0, ps.ParticleCount);
+                ps.SceneObject.SetActive(true);
+                break;
+        }
+        Frame();
+        Assert.True(ps.ParticleCount > 0, "brought back, it did not step");
+        Assert.Equal(1, ParticleSimulation.Current.AwakeCount);
+        Frame(20);
+        Assert.Equal(0, ps.ParticleCount); // aged out: it was stepped every frame
+        Assert.Equal(0, ParticleSimulation.Current.AwakeCount);
+    }
 }

@@ -58,6 +58,10 @@ public abstract class Collider : Component
     internal Vector2 quietMin, quietMax;
     internal bool quietKnown;
     internal int quietRetryPass;
+    // The trigger pass that last searched from this collider, and the last collider that weighed it in a pass before its own search.
+    internal int searchedPass = -1;
+    internal int weighedPass = -1;
+    internal Collider? weighedBy;
     internal bool quietListed;
 
     public bool IsTrigger

@@ -111,6 +111,7 @@ internal sealed class TriggerTracker
             bool staticTrigger = c.home is null && c.IsTrigger;
             if (staticTrigger && c.quietKnown && Inside(c.worldMin, c.worldMax, c.quietMin, c.quietMax)) continue;
             probe = c;
+            c.searchedPass = Pass;
             stamp = scene.NewStamp();
             c.queryStamp = stamp;
             var box = new AABB(PlaneMath.ToAether(c.worldMin), PlaneMath.ToAether(c.worldMax));
@@ -296,6 +297,14 @@ internal sealed class TriggerTracker
         var self = probe!;
         if (other.queryStamp == stamp) return;
         other.queryStamp = stamp;
+        // Two colliders that both search this pass find each other: the second look would change
+        // nothing, so the one that searches later skips the one that weighed it (the bar holder and the limbs).
+        if (self.weighedPass == Pass && ReferenceEquals(self.weighedBy, other)) return;
+        if (other.movedStep == Pass && other.searchedPass != Pass)
+        {
+            other.weighedBy = self;
+            other.weighedPass = Pass;
+        }
         if (!scene.TriggersMeet(self, other) || !self.Overlaps(other)) return;
         var pair = scene.Contacts.GetOrAdd(self, other, trigger: true);
         pair.SeenPass = Pass;

@@ -8,9 +8,10 @@ namespace Highbar.Bench;
 
 /// <summary>
 /// One physics step of 13 capsules (a figure's worth of limbs) lying awake on a static floor,
-/// swept or not. Swept bodies cost the solver garbage on every step they overlap another shape's
-/// margin, resting or not: its time-of-impact pass copies both shapes' vertices into new arrays
-/// for each such pair (a circle 32 B, a box 56 B), and a Body[2] for each impact it finds.
+/// swept or not. Swept bodies cost the solver a time-of-impact test on every step they overlap
+/// another shape's margin, resting or not. The package's library copies both shapes' vertices into
+/// new arrays for each such pair and makes a Body[2] for each impact; the build's copy keeps those
+/// arrays (tools/PhysicsTimerStrip/SweepScratch.cs), so neither mode allocates.
 /// </summary>
 [MemoryDiagnoser]
 public class ContinuousBodiesBench

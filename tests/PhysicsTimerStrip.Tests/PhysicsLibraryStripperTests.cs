@@ -25,7 +25,12 @@ public sealed class PhysicsLibraryStripperTests : IDisposable
         using var stripped = ModuleDefinition.ReadModule(output);
         Assert.Equal(TimerCallSites.Kept.ToHashSet(), StopwatchCalls.Find(stripped).ToHashSet());
         Assert.Equal(original.Assembly.Name.FullName, stripped.Assembly.Name.FullName);
-        Assert.Equal(Methods(original), Methods(stripped));
+        var added = new[]
+        {
+            $"nkast.Aether.Physics2D.Common.Vector2[] nkast.Aether.Physics2D.Collision.DistanceProxy::{SweepScratch.OutlineMethod}(System.Int32)",
+            $"nkast.Aether.Physics2D.Dynamics.Body[] nkast.Aether.Physics2D.Dynamics.World::{SweepScratch.PairMethod}(System.Int32)",
+        };
+        Assert.Equal(Methods(original).Concat(added).Order(StringComparer.Ordinal), Methods(stripped));
         Assert.Empty(Directory.GetFiles(folder, "*.tmp"));
     }
 
@@ -34,6 +39,8 @@ public sealed class PhysicsLibraryStripperTests : IDisposable
         { "another version", "only Aether.Physics2D 2.2.0.0 is known" },
         { "a timer call more", "found, not expected: Start x1 in System.Void nkast.Aether.Physics2D.Dynamics.World::ClearForces()" },
         { "a timer call fewer", "expected, not found: Start x3 in System.Void nkast.Aether.Physics2D.Dynamics.Island::Solve" },
+        { "an outline array fewer", "constructor makes 4 outline arrays, not 5" },
+        { "a distance proxy more", "World.SolveTOI builds 3 distance proxies, not 2" },
     };
 
     [Theory]
@@ -86,6 +93,20 @@ public sealed class PhysicsLibraryStripperTests : IDisposable
                 var call = solve.Body.Instructions.First(i => i.Operand is MethodReference { Name: "Start" });
                 call.OpCode = OpCodes.Pop;
                 call.Operand = null;
+                break;
+            case "an outline array fewer":
+                var proxy = module.GetType("nkast.Aether.Physics2D.Collision.DistanceProxy");
+                var ctor = proxy.Methods.Single(m => m.IsConstructor && m.Parameters.Count == 2);
+                ctor.Body.Instructions.First(i => i.OpCode == OpCodes.Newarr).Operand = module.TypeSystem.Object;
+                break;
+            case "a distance proxy more":
+                var toi = world.Methods.Single(m => m.Name == "SolveTOI").Body;
+                var built = toi.Instructions.First(i => i.OpCode == OpCodes.Newobj && i.Operand is MethodReference { DeclaringType.Name: "DistanceProxy" });
+                var more = toi.GetILProcessor();
+                more.InsertBefore(toi.Instructions[0], more.Create(OpCodes.Ldnull));
+                more.InsertAfter(toi.Instructions[0], more.Create(OpCodes.Ldc_I4_0));
+                more.InsertAfter(toi.Instructions[1], more.Create(OpCodes.Newobj, (MethodReference)built.Operand));
+                more.InsertAfter(toi.Instructions[2], more.Create(OpCodes.Pop));
                 break;
             default:
                 throw new ArgumentOutOfRangeException(nameof(alteration), alteration, null);

@@ -5,7 +5,7 @@ namespace PhysicsTimerStrip;
 /// <summary>The library is not the one <see cref="TimerCallSites"/> was written for.</summary>
 public sealed class StripRefusedException(string message) : Exception(message);
 
-/// <summary>Writes the physics library without its diagnostic Stopwatch calls, or refuses.</summary>
+/// <summary>Writes the physics library without its diagnostic Stopwatch calls and with its sweep's outline arrays kept (<see cref="SweepScratch"/>), or refuses.</summary>
 public static class PhysicsLibraryStripper
 {
     /// <summary>Returns how many calls were stripped; throws <see cref="StripRefusedException"/> instead of writing an unknown library.</summary>
@@ -31,6 +31,7 @@ public static class PhysicsLibraryStripper
             }
 
             stripped = StopwatchCalls.Strip(module);
+            SweepScratch.Apply(module);
             // Written beside the output and moved in, so a reader never sees half a file.
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(output))!);
             module.Write(temporary);

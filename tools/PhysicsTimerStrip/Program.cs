@@ -8,7 +8,7 @@ if (args.Length != 2)
 try
 {
     int stripped = PhysicsLibraryStripper.Strip(args[0], args[1]);
-    Console.WriteLine($"PhysicsTimerStrip: {stripped} Stopwatch calls stripped -> {args[1]}");
+    Console.WriteLine($"PhysicsTimerStrip: {stripped} Stopwatch calls stripped, sweep outline arrays kept -> {args[1]}");
     return 0;
 }
 catch (StripRefusedException refused)

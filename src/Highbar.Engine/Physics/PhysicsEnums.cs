@@ -19,8 +19,9 @@ public enum CollisionDetectionMode
     Discrete,
     /// <summary>
     /// Swept along its path against everything, so thin walls stop fast bodies. The sweep costs the
-    /// solver garbage on every step the body is awake with a solid shape within its margin, moving or
-    /// at rest: about 100 bytes per pair of shapes (it copies both outlines), see ContinuousBodiesBench.
+    /// solver time on every step the body is awake with a solid shape within its margin, moving or at
+    /// rest (it tests every such pair); the build keeps the arrays it fills, so it makes no garbage
+    /// (see tools/PhysicsTimerStrip/SweepScratch.cs and ContinuousBodiesBench).
     /// </summary>
     Continuous,
 }

@@ -24,6 +24,7 @@ public sealed class Puppet : Component
     private const float LimitMargin = 0.5f * PlaneSpace.DegToRad;
 
     private RagdollRig? rig;
+    private RagdollPart[] parts = []; // the rig's, as an array for the per-step loops
     private Rigidbody[] bodies = [];
     private Muscle[] muscles = [];
     private PlaneFrame[] animated = [], physical = [], connected = [], visible = [];
@@ -62,6 +63,7 @@ public sealed class Puppet : Component
         ArgumentNullException.ThrowIfNull(rig);
         if (bodies.Count != rig.Count || hinges.Count != rig.Count) throw new ArgumentException("one body and one hinge slot per part of the rig");
         this.rig = rig;
+        parts = rig.Parts.ToArray();
         this.bodies = bodies.ToArray();
         Animator = animator;
         AnimationRoot = animationRoot ?? animator?.Transform;
@@ -201,7 +203,7 @@ public sealed class Puppet : Component
     {
         var s = Settings;
         var pose = CurrentPose();
-        var parts = rig!.Parts;
+        var parts = this.parts;
         SumSubtrees(parts);
         for (int k = 0; k < muscles.Length; k++)
         {
@@ -270,7 +272,7 @@ public sealed class Puppet : Component
     }
 
     /// <summary>Mass, first and second moments of each body's subtree, for inertias about joints.</summary>
-    private void SumSubtrees(IReadOnlyList<RagdollPart> parts)
+    private void SumSubtrees(RagdollPart[] parts)
     {
         int n = bodies.Length;
         for (int i = 0; i < n; i++)
@@ -293,7 +295,7 @@ public sealed class Puppet : Component
     private Vector2 JointPlace(Vector2 jointInParent, int parent)
     {
         ref readonly var r = ref reads[parent];
-        return PlaneSpace.Rotate(jointInParent, r.Sin, r.Cos) + (centers[parent] - PlaneSpace.Rotate(rig!.Parts[parent].Center, r.Sin, r.Cos));
+        return PlaneSpace.Rotate(jointInParent, r.Sin, r.Cos) + (centers[parent] - PlaneSpace.Rotate(parts[parent].Center, r.Sin, r.Cos));
     }
 
     /// <summary>
@@ -345,7 +347,7 @@ public sealed class Puppet : Component
             return;
         }
         var s = Settings;
-        var parts = rig!.Parts;
+        var parts = this.parts;
         var root = PlaneFrame.From(Transform);
         var (toWorldSin, toWorldCos) = MathF.SinCos(root.Angle);
         var (toLocalSin, toLocalCos) = MathF.SinCos(-root.Angle);
@@ -391,7 +393,7 @@ public sealed class Puppet : Component
         if (rig is null) return;
         SolveAnimated();
         ReadPhysicalFrames();
-        var parts = rig.Parts;
+        var parts = this.parts;
         connected[0] = physical[0];
         for (int i = 1; i < connected.Length; i++)
         {
@@ -440,7 +442,7 @@ public sealed class Puppet : Component
 
     private void ReadPhysicalFrames()
     {
-        var parts = rig!.Parts;
+        var parts = this.parts;
         for (int i = 0; i < bodies.Length; i++)
         {
             ref readonly var read = ref Read(i);

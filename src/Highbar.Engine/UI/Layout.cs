@@ -43,6 +43,44 @@ public static class LayoutUtility
 
     public static float GetFlexibleSize(RectTransform rect, int axis) => Get(rect, axis, 2);
 
+    /// <summary>
+    /// The minimum, preferred and flexible sizes at once, as the three lookups give them: one look
+    /// at each component and one pass of its layout group instead of one for each size.
+    /// </summary>
+    internal static void GetSizes(RectTransform rect, int axis, out float min, out float preferred, out float flexible)
+    {
+        var comps = rect.SceneObject.Components;
+        float minValue = 0, preferredValue = 0, flexibleValue = 0;
+        // A layout element's set value is the answer for that size: later components do not count.
+        bool minSet = false, preferredSet = false, flexibleSet = false;
+        for (int i = 0; i < comps.Count && !(minSet && preferredSet && flexibleSet); i++)
+        {
+            switch (comps[i])
+            {
+                case LayoutElement e when e.Enabled:
+                    if (!minSet && e.Min(axis) >= 0) { minValue = e.Min(axis); minSet = true; }
+                    if (!preferredSet && e.Preferred(axis) >= 0) { preferredValue = e.Preferred(axis); preferredSet = true; }
+                    if (!flexibleSet && e.Flexible(axis) >= 0) { flexibleValue = e.Flexible(axis); flexibleSet = true; }
+                    break;
+                case LayoutGroup g when g.Enabled:
+                    g.Sizes(axis, out float groupMin, out float groupPreferred, out float groupFlexible);
+                    if (!minSet) minValue = MathF.Max(minValue, groupMin);
+                    if (!preferredSet) preferredValue = MathF.Max(preferredValue, groupPreferred);
+                    if (!flexibleSet) flexibleValue = MathF.Max(flexibleValue, groupFlexible);
+                    break;
+                case Graphic g when g.Enabled && !preferredSet:
+                {
+                    var p = g.PreferredSize;
+                    preferredValue = MathF.Max(preferredValue, axis == 0 ? p.X : p.Y);
+                    break;
+                }
+            }
+        }
+        min = minValue;
+        preferred = MathF.Max(minValue, preferredValue);
+        flexible = flexibleValue;
+    }
+
     public static bool IsIgnored(RectTransform rect)
     {
         var e = rect.GetComponent<LayoutElement>();
@@ -99,6 +137,14 @@ public abstract class LayoutGroup : Component
     internal abstract float MinSize(int axis);
     internal abstract float PreferredSize(int axis);
     internal abstract float FlexibleSize(int axis);
+
+    /// <summary>The three sizes of <see cref="MinSize"/>, <see cref="PreferredSize"/> and <see cref="FlexibleSize"/> together.</summary>
+    internal virtual void Sizes(int axis, out float min, out float preferred, out float flexible)
+    {
+        min = MinSize(axis);
+        preferred = PreferredSize(axis);
+        flexible = FlexibleSize(axis);
+    }
     internal abstract void ArrangeAxis(int axis, in Rect rect);
 
     internal void Arrange(in Rect rect)
@@ -145,12 +191,9 @@ public abstract class LayoutGroup : Component
     {
         var fitter = child.GetComponent<ContentSizeFitter>();
         var mode = fitter is { Enabled: true } ? fitter.Mode(axis) : FitMode.Unconstrained;
-        return mode switch
-        {
-            FitMode.PreferredSize => LayoutUtility.GetPreferredSize(child, axis),
-            FitMode.MinSize => LayoutUtility.GetMinSize(child, axis),
-            _ => axis == 0 ? child.Rect.Width : child.Rect.Height,
-        };
+        if (mode == FitMode.Unconstrained) return axis == 0 ? child.Rect.Width : child.Rect.Height;
+        LayoutUtility.GetSizes(child, axis, out float min, out float preferred, out _);
+        return mode == FitMode.MinSize ? min : preferred;
     }
 }
 
@@ -189,9 +232,7 @@ public abstract class LinearLayoutGroup : LayoutGroup
         }
         else
         {
-            min = LayoutUtility.GetMinSize(child, axis);
-            preferred = LayoutUtility.GetPreferredSize(child, axis);
-            flexible = LayoutUtility.GetFlexibleSize(child, axis);
+            LayoutUtility.GetSizes(child, axis, out min, out preferred, out flexible);
         }
         if (Expands(axis)) flexible = MathF.Max(flexible, 1);
     }
@@ -222,6 +263,9 @@ public abstract class LinearLayoutGroup : LayoutGroup
         min += padding;
         preferred = MathF.Max(min, preferred + padding);
     }
+
+    internal override void Sizes(int axis, out float min, out float preferred, out float flexible) =>
+        Totals(axis, out min, out preferred, out flexible);
 
     internal override float MinSize(int axis)
     {
@@ -429,7 +473,7 @@ public sealed class ContentSizeFitter : Component
     private static void FitAxis(RectTransform rect, int axis, FitMode mode, in Rect parentRect)
     {
         if (mode == FitMode.Unconstrained) return;
-        float size = mode == FitMode.MinSize ? LayoutUtility.GetMinSize(rect, axis) : LayoutUtility.GetPreferredSize(rect, axis);
-        rect.SetSize(axis, size, parentRect);
+        LayoutUtility.GetSizes(rect, axis, out float min, out float preferred, out _);
+        rect.SetSize(axis, mode == FitMode.MinSize ? min : preferred, parentRect);
     }
 }

@@ -117,6 +117,75 @@ public sealed class MeshBuilder : IDisposable
         mesh.SetData(positions, normals, colors, uvs, masks);
     }
 
+    /// <summary>
+    /// As <see cref="Build"/>, but a corner equal in every attribute to one of the previous
+    /// triangle's (the two halves of a quad share two) is stored once and the triangles are
+    /// indexed, when that makes the mesh smaller: a box's 36 corners become 24. The triangles,
+    /// their order and every corner's attributes stay as built.
+    /// </summary>
+    public Mesh BuildShared(string name)
+    {
+        var mesh = new Mesh(name);
+        var list = Blocks;
+        int unique = ShareCorners(list, null);
+        // A stored vertex is 52 bytes, an index 2: sharing pays once more than 1 corner in 26 is shared.
+        if (unique > ushort.MaxValue + 1 || (count - unique) * 26 <= count)
+        {
+            BuildInto(mesh);
+            return mesh;
+        }
+        var positions = new Vector3[unique];
+        var normals = new Vector3[unique];
+        var colors = new Color[unique];
+        var uvs = new Vector2[unique];
+        var masks = new float[unique];
+        var indices = new ushort[count];
+        ShareCorners(list, indices);
+        for (int i = 0, written = 0; i < count; i++)
+        {
+            if (indices[i] != written) continue; // a shared corner, stored where it first came
+            ref readonly var v = ref list[i / BlockSize][i % BlockSize];
+            positions[written] = v.Position;
+            normals[written] = v.Normal;
+            colors[written] = v.Color;
+            uvs[written] = v.Uv;
+            masks[written] = v.Mask;
+            written++;
+        }
+        mesh.SetData(positions, normals, colors, uvs, masks, indices);
+        return mesh;
+    }
+
+    /// <summary>The number of corners stored once each is shared with the previous triangle; fills <paramref name="indices"/> when given.</summary>
+    private int ShareCorners(List<Vertex[]> list, ushort[]? indices)
+    {
+        int stored = 0;
+        Span<int> previous = stackalloc int[3];
+        Span<int> current = stackalloc int[3];
+        for (int t = 0; t < count / 3; t++)
+        {
+            for (int k = 0; k < 3; k++)
+            {
+                int i = t * 3 + k;
+                ref readonly var v = ref list[i / BlockSize][i % BlockSize];
+                int at = -1;
+                for (int j = 0; t > 0 && j < 3 && at < 0; j++)
+                {
+                    int p = (t - 1) * 3 + j;
+                    if (Same(v, list[p / BlockSize][p % BlockSize])) at = previous[j];
+                }
+                if (at < 0) at = stored++;
+                current[k] = at;
+                if (indices is not null) indices[i] = (ushort)at;
+            }
+            current.CopyTo(previous);
+        }
+        return stored;
+    }
+
+    private static bool Same(in Vertex a, in Vertex b) =>
+        a.Position == b.Position && a.Normal == b.Normal && a.Color == b.Color && a.Uv == b.Uv && a.Mask == b.Mask;
+
     /// <summary>Forgets the triangles so far; the builder goes on with empty data.</summary>
     public void Clear()
     {

@@ -211,4 +211,53 @@ public class MeshTests
         b.Dispose();
         Assert.Throws<ObjectDisposedException>(() => b.Triangle(Vector3.Zero, Vector3.UnitX, Vector3.UnitY));
     }
+
+    /// <summary>Every corner of every triangle in order, read through the indices when there are any.</summary>
+    private static List<(Vector3 P, Vector3 N, Color C, Vector2 Uv, float M)> Corners(Mesh mesh)
+    {
+        var corners = new List<(Vector3, Vector3, Color, Vector2, float)>();
+        var idx = mesh.Indices;
+        for (int i = 0; i < mesh.TriangleCount * 3; i++)
+        {
+            int v = idx is null ? i : idx[i];
+            corners.Add((mesh.Positions[v], mesh.Normals[v], mesh.Colors[v], mesh.Uvs[v], mesh.Masks[v]));
+        }
+        return corners;
+    }
+
+    public static TheoryData<string, Action<MeshBuilder>, int?> SharedBuilds => new()
+    {
+        // Two corners of each quad are shared: 4 stored for 6.
+        { "strip of quads", b => { for (int i = 0; i < 300; i++) { b.Color = new Color(i % 5 / 5f, 0, 1); b.Quad(new Vector3(i, 0, 0), new Vector3(i + 1, 0, 0), new Vector3(i + 1, 1, 0), new Vector3(i, 1, 0)); } }, 1200 },
+        // Neighbouring triangles that share no corner exactly (each has its own colour) stay as they are.
+        { "quads whose halves differ", b => { for (int i = 0; i < 50; i++) { b.Color = Color.Red; b.Triangle(new Vector3(i, 0, 0), new Vector3(i + 1, 0, 0), new Vector3(i + 1, 1, 0)); b.Color = Color.Blue; b.Triangle(new Vector3(i, 0, 0), new Vector3(i + 1, 1, 0), new Vector3(i, 1, 0)); } }, null },
+        { "separate triangles", b => { for (int i = 0; i < 50; i++) b.Triangle(new Vector3(3 * i, 0, 0), new Vector3(3 * i + 1, 0, 0), new Vector3(3 * i, 1, 0)); }, null },
+        { "nothing", _ => { }, null },
+    };
+
+    [Theory]
+    [MemberData(nameof(SharedBuilds))]
+    public void A_shared_build_draws_the_same_corners_and_stores_fewer_only_when_it_pays(string what, Action<MeshBuilder> draw, int? stored)
+    {
+        using var plainBuilder = new MeshBuilder();
+        draw(plainBuilder);
+        var plain = plainBuilder.Build(what);
+        using var sharedBuilder = new MeshBuilder();
+        draw(sharedBuilder);
+        var shared = sharedBuilder.BuildShared(what);
+
+        Assert.Equal(Corners(plain), Corners(shared));
+        Assert.Equal(plain.BoundsMin, shared.BoundsMin);
+        Assert.Equal(plain.BoundsMax, shared.BoundsMax);
+        if (stored is { } n)
+        {
+            Assert.Equal(n, shared.VertexCount);
+            Assert.Equal(plain.VertexCount, shared.Indices!.Length);
+        }
+        else
+        {
+            Assert.Null(shared.Indices);
+            Assert.Equal(plain.VertexCount, shared.VertexCount);
+        }
+    }
 }

@@ -87,7 +87,7 @@ public sealed class LookModel
     }
 }
 
-/// <summary>Collects shapes per material, then bakes them once into a <see cref="LookModel"/>.</summary>
+/// <summary>Collects shapes per material, then bakes them once into a <see cref="LookModel"/> (quads stored as shared corners).</summary>
 public sealed class ModelBuilder
 {
     private readonly List<(Material Material, MeshBuilder Builder, ShapePen Pen)> parts = new();
@@ -122,7 +122,7 @@ public sealed class ModelBuilder
         var baked = new List<(Material, Mesh)>(parts.Count);
         foreach (var (material, builder, _) in parts)
         {
-            if (builder.VertexCount > 0) baked.Add((material, builder.Build(Name + "." + material.Name)));
+            if (builder.VertexCount > 0) baked.Add((material, builder.BuildShared(Name + "." + material.Name)));
             builder.Dispose();
         }
         return new LookModel(Name, baked);

@@ -71,9 +71,26 @@ public sealed class ShapePen
 
     public void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 inside)
     {
-        Triangle(a, b, c, inside);
-        Triangle(a, c, d, inside);
+        var wa = P(a);
+        var wb = P(b);
+        var wc = P(c);
+        var wd = P(d);
+        var wi = P(inside);
+        bool first = Outward(wa, wb, wc, wi);
+        if (first != Outward(wa, wc, wd, wi))
+        {
+            // A quad folded across its diagonal: each half is turned on its own.
+            Triangle(a, b, c, inside);
+            Triangle(a, c, d, inside);
+            return;
+        }
+        // Both halves in one corner order, so that a mesh can store their two common corners once.
+        if (first) builder.Quad(wa, wb, wc, wd);
+        else builder.Quad(wa, wd, wc, wb);
     }
+
+    private static bool Outward(Vector3 a, Vector3 b, Vector3 c, Vector3 inside) =>
+        Vector3.Dot(MeshBuilder.FaceNormal(a, b, c), (a + b + c) / 3f - inside) >= 0;
 
     /// <summary>A flat quad facing <paramref name="facing"/>, whichever way its corners run.</summary>
     public void Panel(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 facing)

@@ -40,7 +40,7 @@ public sealed class AnalyticsSink
     {
         ArgumentNullException.ThrowIfNull(eventName);
         string line = Line(clock.GetLocalNow(), eventName, parameters, value);
-        Log.Debug($"analytics {Service}: {line}");
+        if (Log.IsEnabled(LogLevel.Debug)) Log.Debug($"analytics {Service}: {line}");
         if (FilePath is not { } path) return;
         // The data folder belongs to the runtime; a new runtime may have moved it.
         if (writer is null || writer.FilePath != Path.GetFullPath(path)) writer = new JsonLinesWriter(path);
@@ -50,33 +50,46 @@ public sealed class AnalyticsSink
     /// <summary>Waits until every event tracked so far is in its file.</summary>
     public static void Flush() => QueuedLineWrites.Flush();
 
+    // Kept for the next line: building one then costs only the line itself.
+    [ThreadStatic] private static ArrayBufferWriter<byte>? lineBuffer;
+    [ThreadStatic] private static Utf8JsonWriter? lineWriter;
+
     /// <summary>One event as a single JSON line.</summary>
     public static string Line(DateTimeOffset time, string eventName, IReadOnlyDictionary<string, object?>? parameters, double? value)
     {
-        var buffer = new ArrayBufferWriter<byte>(256);
-        using (var w = new Utf8JsonWriter(buffer, WriterOptions))
+        var buffer = lineBuffer ??= new ArrayBufferWriter<byte>(256);
+        buffer.ResetWrittenCount();
+        var w = lineWriter ??= new Utf8JsonWriter(buffer, WriterOptions);
+        w.Reset(buffer);
+        w.WriteStartObject();
+        Span<char> stamp = stackalloc char[48];
+        w.WriteString("time", time.TryFormat(stamp, out int written, "o", CultureInfo.InvariantCulture) ? stamp[..written] : time.ToString("o", CultureInfo.InvariantCulture));
+        w.WriteString("event", eventName);
+        if (value is { } v)
         {
-            w.WriteStartObject();
-            w.WriteString("time", time.ToString("o", CultureInfo.InvariantCulture));
-            w.WriteString("event", eventName);
-            if (value is { } v)
-            {
-                w.WritePropertyName("value");
-                WriteValue(w, v);
-            }
-            w.WriteStartObject("parameters");
-            if (parameters is not null)
-            {
-                foreach (var pair in parameters)
-                {
-                    w.WritePropertyName(pair.Key);
-                    WriteValue(w, pair.Value);
-                }
-            }
-            w.WriteEndObject();
-            w.WriteEndObject();
+            w.WritePropertyName("value");
+            WriteValue(w, v);
         }
+        w.WriteStartObject("parameters");
+        if (parameters is Dictionary<string, object?> dictionary)
+        {
+            // Its own enumerator is a struct; the interface's is not.
+            foreach (var pair in dictionary) WriteParameter(w, pair);
+        }
+        else if (parameters is not null)
+        {
+            foreach (var pair in parameters) WriteParameter(w, pair);
+        }
+        w.WriteEndObject();
+        w.WriteEndObject();
+        w.Flush();
         return Encoding.UTF8.GetString(buffer.WrittenSpan);
+    }
+
+    private static void WriteParameter(Utf8JsonWriter w, KeyValuePair<string, object?> pair)
+    {
+        w.WritePropertyName(pair.Key);
+        WriteValue(w, pair.Value);
     }
 
     private static void WriteValue(Utf8JsonWriter w, object? value)

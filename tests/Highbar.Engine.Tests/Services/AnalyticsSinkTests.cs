@@ -117,4 +117,31 @@ public sealed class AnalyticsSinkTests : EngineTest
 
         Assert.Equal(["{\"a\":1}", "{\"a\":2}"], File.ReadAllLines(writer.FilePath));
     }
+
+    [Fact]
+    public void An_event_tracked_with_the_debug_log_off_costs_only_its_line()
+    {
+        var clock = new ManualClock(new DateTimeOffset(2025, 3, 1, 14, 5, 9, TimeSpan.Zero));
+        var sink = new AnalyticsSink("facebook", clock);
+        var parameters = new Dictionary<string, object?> { ["level"] = "UserLevel1_Level3_0", ["count"] = 3 };
+        var level = Log.MinimumLevel;
+        Log.MinimumLevel = LogLevel.Info;
+        try
+        {
+            sink.Track("level_start", parameters); // the kept buffers are made
+            string line = AnalyticsSink.Line(clock.GetLocalNow(), "level_start", parameters, null);
+            long lineBytes = GC.GetAllocatedBytesForCurrentThread();
+            _ = AnalyticsSink.Line(clock.GetLocalNow(), "level_start", parameters, null);
+            lineBytes = GC.GetAllocatedBytesForCurrentThread() - lineBytes;
+
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            sink.Track("level_start", parameters);
+            Assert.Equal(lineBytes, GC.GetAllocatedBytesForCurrentThread() - before);
+            Assert.InRange(lineBytes, 2 * line.Length, 2 * line.Length + 32); // the string and nothing else
+        }
+        finally
+        {
+            Log.MinimumLevel = level;
+        }
+    }
 }

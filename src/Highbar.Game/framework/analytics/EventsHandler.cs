@@ -62,5 +62,12 @@ public sealed class EventsHandler : MonoSingleton<EventsHandler>
         return false;
     }
 
-    private static Dictionary<string, object?> Level(string progression) => new() { [LevelParameter] = progression };
+    // The sink writes an event's parameters out before it returns, so one dictionary serves every event.
+    private static readonly Dictionary<string, object?> levelParameters = new(1);
+
+    private static Dictionary<string, object?> Level(string progression)
+    {
+        levelParameters[LevelParameter] = progression;
+        return levelParameters;
+    }
 }

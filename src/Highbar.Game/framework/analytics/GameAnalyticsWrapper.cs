@@ -21,6 +21,7 @@ public static class GameAnalyticsWrapper
     public const string ProgressionEvent = "progression";
 
     private static AnalyticsSink? sink;
+    private static readonly Dictionary<string, object?> progressionParameters = new(3);
 
     static GameAnalyticsWrapper() => EngineRuntime.RegisterStaticReset(() => sink = null);
 
@@ -31,11 +32,11 @@ public static class GameAnalyticsWrapper
     /// <summary>One progression event; the score is left out when there is none.</summary>
     public static void NewProgressionEvent(ProgressionStatus status, string progression01, int? score = null)
     {
-        var parameters = new Dictionary<string, object?>
-        {
-            ["status"] = status.ToString(),
-            ["progression01"] = progression01,
-        };
+        // The sink writes the parameters out before it returns, so one dictionary serves every event.
+        var parameters = progressionParameters;
+        parameters.Clear();
+        parameters["status"] = status.ToString();
+        parameters["progression01"] = progression01;
         if (score is { } s) parameters["score"] = s;
         Sink.Track(ProgressionEvent, parameters);
     }

@@ -14,8 +14,6 @@ internal sealed class RotateByTween : ValueTween<Vector3, Vector3Math>
     internal bool inWorldSpace;
     private Quaternion baseRotation = Quaternion.Identity;
 
-    internal override bool TargetAlive => base.TargetAlive && TweenTargets.IsAlive(transform);
-
     protected override void OnStartup()
     {
         if (transform is not null) baseRotation = inWorldSpace ? transform.Rotation : transform.LocalRotation;
@@ -76,8 +74,6 @@ internal sealed class ShakeTween<TTarget> : TweenCore where TTarget : class
 
     private Vector3 baseVector;
     private Quaternion baseRotation = Quaternion.Identity;
-
-    internal override bool TargetAlive => base.TargetAlive && TweenTargets.IsAlive(obj);
 
     protected override void OnStartup()
     {

@@ -69,6 +69,7 @@ public static class TransformTweens
         ArgumentNullException.ThrowIfNull(transform);
         var t = TweenPool<RotateByTween>.Rent();
         t.transform = transform;
+        t.subject = transform;
         t.inWorldSpace = inWorldSpace;
         t.Setup(eulerDegrees, false, default);
         t.target = transform;
@@ -146,6 +147,7 @@ public static class TransformTweens
     {
         var t = TweenPool<ShakeTween<TTarget>>.Rent();
         t.obj = target;
+        t.subject = target;
         t.target = target;
         t.strength = strength;
         t.vibrato = Math.Max(1, vibrato);

@@ -239,6 +239,7 @@ public readonly struct Tween : IEquatable<Tween>
         ArgumentNullException.ThrowIfNull(setter);
         var t = TweenPool<TargetTween<TTarget, T, TMath>>.Rent();
         t.obj = target;
+        t.subject = target;
         t.getter = getter;
         t.setter = setter;
         t.Setup(end, false, default!);
@@ -255,6 +256,7 @@ public readonly struct Tween : IEquatable<Tween>
         ArgumentNullException.ThrowIfNull(setter);
         var t = TweenPool<TargetTween<TTarget, T, TMath>>.Rent();
         t.obj = target;
+        t.subject = target;
         t.getter = null;
         t.setter = setter;
         t.Setup(end, true, start);

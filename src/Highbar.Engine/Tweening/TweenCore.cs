@@ -52,6 +52,8 @@ internal abstract class TweenCore
     internal bool relative;
     internal bool paused;
     internal object? target;
+    // The object the tween writes to, when that is not its tag: its death stops the tween too.
+    internal object? subject;
     internal Action? onStart;
     internal Action? onUpdate;
     internal Action? onComplete;
@@ -70,7 +72,7 @@ internal abstract class TweenCore
 
     internal float FullDuration => delay + LoopedDuration;
 
-    internal virtual bool TargetAlive => TweenTargets.IsAlive(target);
+    internal bool TargetAlive => TweenTargets.IsAlive(target) && TweenTargets.IsAlive(subject);
 
     /// <summary>Fills in the settings a fresh tween starts with.</summary>
     internal void Activate(float duration, TweenSystem system)
@@ -279,6 +281,7 @@ internal abstract class TweenCore
         relative = false;
         paused = false;
         target = null;
+        subject = null;
         onStart = null;
         onUpdate = null;
         onComplete = null;

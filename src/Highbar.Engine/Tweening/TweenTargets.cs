@@ -9,8 +9,8 @@ internal static class TweenTargets
     public static bool IsAlive(object? target) => target switch
     {
         null => true,
-        EngineObject e => EngineObject.IsAlive(e),
         Transform t => EngineObject.IsAlive(t.SceneObject),
+        EngineObject e => EngineObject.IsAlive(e),
         _ => true,
     };
 

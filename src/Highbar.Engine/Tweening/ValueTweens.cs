@@ -87,8 +87,6 @@ internal sealed class TargetTween<TTarget, T, TMath> : ValueTween<T, TMath>
     internal Func<TTarget, T>? getter;
     internal Action<TTarget, T>? setter;
 
-    internal override bool TargetAlive => base.TargetAlive && TweenTargets.IsAlive(obj);
-
     protected override T Read() => getter is null || obj is null ? givenStart : getter(obj);
 
     protected override void Write(T value)

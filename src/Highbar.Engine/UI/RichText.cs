@@ -37,10 +37,15 @@ internal sealed class RichTextParser
 {
     private const int MaxDepth = 16;
 
+    // The tag stacks live only while a text is parsed, so every parser on a thread shares one
+    // pair: an interface holds hundreds of texts, each of which once had its own.
+    [ThreadStatic] private static Color[]? sharedColorStack;
+    [ThreadStatic] private static (float Value, bool Relative)[]? sharedSizeStack;
+
     private RichRun[] runs = new RichRun[8];
-    private LinkSpan[] links = new LinkSpan[2];
-    private readonly Color[] colorStack = new Color[MaxDepth];
-    private readonly (float Value, bool Relative)[] sizeStack = new (float, bool)[MaxDepth];
+    private LinkSpan[] links = Array.Empty<LinkSpan>(); // few texts have links
+    private Color[] colorStack = Array.Empty<Color>();
+    private (float Value, bool Relative)[] sizeStack = Array.Empty<(float, bool)>();
     private int colorDepth;
     private int sizeDepth;
     private int boldDepth;
@@ -57,6 +62,8 @@ internal sealed class RichTextParser
     {
         RunCount = 0;
         LinkCount = 0;
+        colorStack = sharedColorStack ??= new Color[MaxDepth];
+        sizeStack = sharedSizeStack ??= new (float, bool)[MaxDepth];
         colorDepth = sizeDepth = boldDepth = 0;
         link = -1;
         hasAlpha = false;
@@ -143,7 +150,7 @@ internal sealed class RichTextParser
         {
             var id = Unquote(linkValue);
             text.AsSpan().Overlaps(id, out int idStart);
-            if (LinkCount == links.Length) Array.Resize(ref links, links.Length * 2);
+            if (LinkCount == links.Length) Array.Resize(ref links, Math.Max(2, links.Length * 2));
             link = LinkCount;
             links[LinkCount++] = new LinkSpan(idStart, id.Length);
             return true;

@@ -76,6 +76,26 @@ public class TextTests : UITest
     }
 
     [Fact]
+    public void TextsParsedOneAfterAnotherKeepTheirOwnStylesAndLeaveNoneOpenForTheNext()
+    {
+        // Unclosed tags in the first: the second, parsed next, must start unstyled.
+        const string first = "<color=#FF0000><size=200%>Red";
+        const string second = "<color=#00FF00>Green</color> plain";
+        var a = new RichTextParser();
+        var b = new RichTextParser();
+        a.Parse(first, rich: true, null);
+        b.Parse(second, rich: true, null);
+
+        var red = a.Runs[a.RunCount - 1];
+        Assert.Equal(("Red", Color.Red, 2f), (Source(first, red), red.Color, red.Size));
+        Assert.Equal(new Color(0, 1, 0), b.Runs[0].Color);
+        var plain = b.Runs[b.RunCount - 1];
+        Assert.Equal(" plain", Source(second, plain));
+        Assert.False(plain.HasColor);
+        Assert.Equal((1f, true), (plain.Size, plain.SizeIsRelative)); // the text's own size
+    }
+
+    [Fact]
     public void PlainTextIgnoresTags()
     {
         var parser = new RichTextParser();

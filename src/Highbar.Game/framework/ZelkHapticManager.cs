@@ -53,11 +53,20 @@ public static class ZelkHapticManager
     {
         isDisabled = null;
         _sdkVersion = -1;
-        OperatingSystemDescription = RuntimeInformation.OSDescription;
+        operatingSystemDescription = null;
     }
 
-    /// <summary>Where the platform level is read from; tests stand in a phone's description.</summary>
-    internal static string OperatingSystemDescription { get; set; } = RuntimeInformation.OSDescription;
+    /// <summary>
+    /// Where the platform level is read from; tests stand in a phone's description. Read when first
+    /// needed (only the vibration effects ask): reading it makes about 9 kB of garbage.
+    /// </summary>
+    internal static string OperatingSystemDescription
+    {
+        get => operatingSystemDescription ??= RuntimeInformation.OSDescription;
+        set => operatingSystemDescription = value;
+    }
+
+    private static string? operatingSystemDescription;
 
     /// <summary>
     /// The player's switch: off means feedback is on. Read from the preferences once per run;

@@ -6,7 +6,7 @@ namespace Highbar.Engine.Rendering;
 /// <summary>
 /// Vertex data for a renderer: a triangle list with positions, normals, colours, texture
 /// coordinates and a per-vertex mask that blends a material's main and second colour.
-/// Procedural meshes are flat shaded: every triangle has its own three vertices.
+/// Procedural meshes are flat shaded: a vertex is shared only by triangles of one face.
 /// Changing the data bumps <see cref="Version"/> so the backend uploads it again.
 /// </summary>
 public sealed class Mesh
@@ -20,6 +20,10 @@ public sealed class Mesh
 
     // True while the arrays are another mesh's (see ShareData): the first change copies them.
     private bool sharing;
+    // Colours, texture coordinates and masks left out of SetData are common default arrays, at
+    // least as long as this mesh (a big grid would otherwise carry 28 bytes a vertex of white,
+    // zero and zero): a change to one copies it first.
+    private bool defaultColors, defaultUvs, defaultMasks;
 
     public Mesh(string name) => Name = name;
 
@@ -35,9 +39,9 @@ public sealed class Mesh
 
     public ReadOnlySpan<Vector3> Positions => positions;
     public ReadOnlySpan<Vector3> Normals => normals;
-    public ReadOnlySpan<Color> Colors => colors;
-    public ReadOnlySpan<Vector2> Uvs => uvs;
-    public ReadOnlySpan<float> Masks => masks;
+    public ReadOnlySpan<Color> Colors => colors.AsSpan(0, positions.Length);
+    public ReadOnlySpan<Vector2> Uvs => uvs.AsSpan(0, positions.Length);
+    public ReadOnlySpan<float> Masks => masks.AsSpan(0, positions.Length);
     /// <summary>Null for a plain triangle list.</summary>
     public ushort[]? Indices => indices;
 
@@ -70,9 +74,12 @@ public sealed class Mesh
         sharing = false;
         this.positions = positions;
         this.normals = normals ?? new Vector3[n];
-        this.colors = colors ?? Fill(n, Color.White);
-        this.uvs = uvs ?? new Vector2[n];
-        this.masks = masks ?? new float[n];
+        this.colors = colors ?? MeshDefaults.Whites(n);
+        this.uvs = uvs ?? MeshDefaults.Zeros<Vector2>(n);
+        this.masks = masks ?? MeshDefaults.Zeros<float>(n);
+        defaultColors = colors is null;
+        defaultUvs = uvs is null;
+        defaultMasks = masks is null;
         this.indices = indices;
         if (normals is null) RecalculateFlatNormals();
         RecalculateBounds();
@@ -91,6 +98,9 @@ public sealed class Mesh
         uvs = source.uvs;
         masks = source.masks;
         indices = source.indices;
+        defaultColors = source.defaultColors;
+        defaultUvs = source.defaultUvs;
+        defaultMasks = source.defaultMasks;
         BoundsMin = source.BoundsMin;
         BoundsMax = source.BoundsMax;
         sharing = true;
@@ -102,17 +112,34 @@ public sealed class Mesh
         if (!sharing) return;
         positions = (Vector3[])positions.Clone();
         normals = (Vector3[])normals.Clone();
-        colors = (Color[])colors.Clone();
-        uvs = (Vector2[])uvs.Clone();
-        masks = (float[])masks.Clone();
+        // Common defaults stay common: they are copied only when they change.
+        if (!defaultColors) colors = (Color[])colors.Clone();
+        if (!defaultUvs) uvs = (Vector2[])uvs.Clone();
+        if (!defaultMasks) masks = (float[])masks.Clone();
         indices = (ushort[]?)indices?.Clone();
         sharing = false;
+    }
+
+    private void OwnColors()
+    {
+        OwnData();
+        if (!defaultColors) return;
+        colors = colors.AsSpan(0, positions.Length).ToArray();
+        defaultColors = false;
+    }
+
+    private void OwnMasks()
+    {
+        OwnData();
+        if (!defaultMasks) return;
+        masks = masks.AsSpan(0, positions.Length).ToArray();
+        defaultMasks = false;
     }
 
     /// <summary>Colours every vertex alike (procedural meshes come out white).</summary>
     public void SetColor(Color color)
     {
-        OwnData();
+        OwnColors();
         Array.Fill(colors, color);
         Version++;
     }
@@ -120,7 +147,7 @@ public sealed class Mesh
     /// <summary>Sets the mask of every vertex whose normal leans toward the direction (dot above the threshold).</summary>
     public void SetMaskWhereFacing(Vector3 direction, float mask, float threshold = 0.5f)
     {
-        OwnData();
+        OwnMasks();
         var d = Vector3.Normalize(direction);
         for (int i = 0; i < normals.Length; i++)
             if (Vector3.Dot(normals[i], d) > threshold) masks[i] = mask;
@@ -129,7 +156,7 @@ public sealed class Mesh
 
     public void SetMask(float mask)
     {
-        OwnData();
+        OwnMasks();
         Array.Fill(masks, mask);
         Version++;
     }
@@ -171,12 +198,41 @@ public sealed class Mesh
             throw new ArgumentException($"mesh '{Name}': {what} has {array.Length} entries for {n} vertices");
     }
 
-    private static Color[] Fill(int n, Color c)
+    public override string ToString() => $"Mesh '{Name}' ({TriangleCount} triangles)";
+}
+
+/// <summary>The common default arrays meshes take for data they were given none of; they only grow.</summary>
+internal static class MeshDefaults
+{
+    private static readonly object gate = new();
+    private static Color[] whites = Array.Empty<Color>();
+
+    public static Color[] Whites(int n)
     {
-        var a = new Color[n];
-        Array.Fill(a, c);
-        return a;
+        lock (gate)
+        {
+            if (whites.Length < n)
+            {
+                // Rounded up, so that meshes of a few nearby sizes share one.
+                whites = new Color[(int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)Math.Max(n, 64))];
+                Array.Fill(whites, Color.White);
+            }
+            return whites;
+        }
     }
 
-    public override string ToString() => $"Mesh '{Name}' ({TriangleCount} triangles)";
+    public static T[] Zeros<T>(int n) where T : struct
+    {
+        lock (gate)
+        {
+            if (ZeroArray<T>.Value.Length < n)
+                ZeroArray<T>.Value = new T[(int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)Math.Max(n, 64))];
+            return ZeroArray<T>.Value;
+        }
+    }
+
+    private static class ZeroArray<T>
+    {
+        public static T[] Value = Array.Empty<T>();
+    }
 }

@@ -260,4 +260,44 @@ public class MeshTests
             Assert.Equal(plain.VertexCount, shared.VertexCount);
         }
     }
+
+    public static TheoryData<string, Action<Mesh>> DefaultChanges => new()
+    {
+        { "mask", m => m.SetMask(1f) },
+        { "mask where facing", m => m.SetMaskWhereFacing(Vector3.UnitY, 1f) },
+        { "colour", m => m.SetColor(Color.Red) },
+    };
+
+    [Theory]
+    [MemberData(nameof(DefaultChanges))]
+    public void Meshes_given_no_colours_or_masks_read_defaults_and_a_change_to_one_leaves_the_others_alone(string what, Action<Mesh> change)
+    {
+        // Two flat triangles of different sizes, neither given colours, texture coordinates or masks.
+        var small = new Mesh("small");
+        small.SetData([Vector3.Zero, Vector3.UnitX, Vector3.UnitZ]); // facing up
+        var big = new Mesh("big");
+        var corners = new Vector3[300];
+        for (int i = 0; i < corners.Length; i += 3) (corners[i], corners[i + 1], corners[i + 2]) = (new Vector3(i, 0, 0), new Vector3(i, 0, 1), new Vector3(i + 1, 0, 0));
+        big.SetData(corners);
+
+        change(small);
+
+        foreach (var m in new[] { small, big })
+        {
+            Assert.Equal(m.VertexCount, m.Colors.Length);
+            Assert.Equal(m.VertexCount, m.Uvs.Length);
+            Assert.Equal(m.VertexCount, m.Masks.Length);
+        }
+        Assert.All(big.Colors.ToArray(), c => Assert.Equal(Color.White, c));
+        Assert.All(big.Masks.ToArray(), x => Assert.Equal(0f, x));
+        Assert.All(big.Uvs.ToArray(), uv => Assert.Equal(Vector2.Zero, uv));
+        if (what == "colour") Assert.All(small.Colors.ToArray(), c => Assert.Equal(Color.Red, c));
+        else Assert.All(small.Masks.ToArray(), x => Assert.Equal(1f, x));
+
+        // A mesh made after the change still starts from the defaults.
+        var next = new Mesh("next");
+        next.SetData([Vector3.Zero, Vector3.UnitZ, Vector3.UnitX]);
+        Assert.All(next.Colors.ToArray(), c => Assert.Equal(Color.White, c));
+        Assert.All(next.Masks.ToArray(), x => Assert.Equal(0f, x));
+    }
 }

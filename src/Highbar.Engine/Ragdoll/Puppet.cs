@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Highbar.Engine.Animation;
@@ -24,7 +25,7 @@ public sealed class Puppet : Component
     private const float LimitMargin = 0.5f * PlaneSpace.DegToRad;
 
     private RagdollRig? rig;
-    private RagdollPart[] parts = []; // the rig's, as an array for the per-step loops
+    private RagdollPart[] parts = []; // the rig's own array, for the per-step loops
     private Rigidbody[] bodies = [];
     private Muscle[] muscles = [];
     private PlaneFrame[] animated = [], physical = [], connected = [], visible = [];
@@ -63,7 +64,7 @@ public sealed class Puppet : Component
         ArgumentNullException.ThrowIfNull(rig);
         if (bodies.Count != rig.Count || hinges.Count != rig.Count) throw new ArgumentException("one body and one hinge slot per part of the rig");
         this.rig = rig;
-        parts = rig.Parts.ToArray();
+        parts = rig.PartArray;
         this.bodies = bodies.ToArray();
         Animator = animator;
         AnimationRoot = animationRoot ?? animator?.Transform;
@@ -79,10 +80,12 @@ public sealed class Puppet : Component
         subtreeSecond = new float[n];
         subtreeFirst = new Vector2[n];
         lastPinTarget = new Vector2[n];
-        animatedTurn = new Vector2[n];
-        solvedAngles = new float[n];
+        // Rented: a figure is built again with every attempt. Cleared, so no read is taken for a fresh one.
+        GiveBackStores();
+        animatedTurn = Rent<Vector2>(n);
+        solvedAngles = Rent<float>(n);
         solvedPose = null;
-        reads = new BodyRead[n];
+        reads = Rent<BodyRead>(n);
         restPose = new Pose(rig.Skeleton);
         var holding = HoldingTorques(rig, MathF.Abs(Physics.Physics.Gravity.Y) is var g and > 0 ? g : 9.81f);
         var list = new List<Muscle>();
@@ -142,7 +145,7 @@ public sealed class Puppet : Component
     /// <summary>Puts every body on the animated pose at rest (for placing a figure, or after a blow-up).</summary>
     public void ResetToAnimatedPose()
     {
-        if (rig is null) return;
+        if (!Ready) return;
         SolveAnimated();
         for (int i = 0; i < bodies.Length; i++)
         {
@@ -162,7 +165,7 @@ public sealed class Puppet : Component
 
     protected override void OnPhysicsStep()
     {
-        if (rig is null) return;
+        if (!Ready) return;
         float dt = Time.DeltaTime;
         if (!(dt > 0f)) return;
         if (!ReadBodies())
@@ -390,7 +393,7 @@ public sealed class Puppet : Component
     /// </summary>
     public void RefreshVisibleSkeleton()
     {
-        if (rig is null) return;
+        if (!Ready) return;
         SolveAnimated();
         ReadPhysicalFrames();
         var parts = this.parts;
@@ -433,8 +436,32 @@ public sealed class Puppet : Component
         if (!ReferenceEquals(pose, solvedPose)) return false;
         if (!Same(root.Position, solvedRoot.Position) || !Same(root.Angle, solvedRoot.Angle) || !Same(root.X, solvedRoot.X)) return false;
         if (!Same(pose.RootOffset, solvedOffset)) return false;
-        return MemoryMarshal.Cast<float, int>(pose.Angles).SequenceEqual(MemoryMarshal.Cast<float, int>(solvedAngles.AsSpan()));
+        return MemoryMarshal.Cast<float, int>(pose.Angles).SequenceEqual(MemoryMarshal.Cast<float, int>(solvedAngles.AsSpan(0, pose.JointCount)));
     }
+
+    private static T[] Rent<T>(int n)
+    {
+        var store = ArrayPool<T>.Shared.Rent(n);
+        Array.Clear(store);
+        return store;
+    }
+
+    private void GiveBackStores()
+    {
+        if (reads.Length > 0) ArrayPool<BodyRead>.Shared.Return(reads);
+        if (animatedTurn.Length > 0) ArrayPool<Vector2>.Shared.Return(animatedTurn);
+        if (solvedAngles.Length > 0) ArrayPool<float>.Shared.Return(solvedAngles);
+        reads = [];
+        animatedTurn = [];
+        solvedAngles = [];
+        solvedPose = null;
+    }
+
+    protected override void OnDestroy() => GiveBackStores();
+
+    // Set up, and not destroyed (its stores given back).
+    [System.Diagnostics.CodeAnalysis.MemberNotNullWhen(true, nameof(rig))]
+    private bool Ready => rig is not null && reads.Length > 0;
 
     private static bool Same(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
 

@@ -67,7 +67,8 @@ public sealed class RagdollRig
     public RagdollRig(IReadOnlyList<RagdollPart> parts, IReadOnlyDictionary<string, string[]>? aliases = null)
     {
         ArgumentNullException.ThrowIfNull(parts);
-        Parts = parts.ToArray();
+        partArray = parts.ToArray();
+        Parts = partArray;
         var bones = new SkeletonBone[Parts.Count];
         for (int i = 0; i < bones.Length; i++)
         {
@@ -83,7 +84,12 @@ public sealed class RagdollRig
         TotalMass = total;
     }
 
+    private readonly RagdollPart[] partArray;
+
     public IReadOnlyList<RagdollPart> Parts { get; }
+
+    /// <summary>The parts as the array behind <see cref="Parts"/>, for per-step loops; not to be changed.</summary>
+    internal RagdollPart[] PartArray => partArray;
     public Skeleton Skeleton { get; }
     public int Count => Parts.Count;
     public float TotalMass { get; }

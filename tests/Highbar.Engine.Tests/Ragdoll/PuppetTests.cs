@@ -197,6 +197,27 @@ public sealed class PuppetTests(ITestOutputHelper output) : RagdollTest
         Assert.True(Vector3.Distance(visible[forearm].WorldPosition, part.Position) < 1e-4f, "the model did not follow");
     }
 
+    // A figure's stores are rented and given back when it goes; the next figure must not see the last one's reads.
+    [Fact]
+    public void A_figure_built_after_another_went_shows_its_own_bodies()
+    {
+        UseStep(0.01f);
+        // Built the same way, the second figure's transforms have counted as many changes as the
+        // first one's had when it went.
+        var first = MakeFigure(new Vector3(1f, 1f, 0f));
+        EngineObject.DestroyImmediate(first.SceneObject);
+        var second = MakeFigure(new Vector3(1f, 1f, 6f));
+        var rig = second.Rig!;
+        for (int i = 0; i < rig.Count; i++)
+        {
+            var t = second.Bodies[i].Transform;
+            float angle = PlaneSpace.AngleOf(t.Rotation);
+            var origin = PlaneSpace.ToPlane(t.Position) - PlaneSpace.Rotate(rig.Parts[i].Center, angle);
+            Assert.Equal(angle, second.PhysicalBones[i].Angle, 5);
+            Assert.True(Vector2.Distance(origin, second.PhysicalBones[i].Position) < 1e-5f, $"bone {i} shows another figure's body");
+        }
+    }
+
     [Fact]
     public void Pins_carry_the_bodies_with_the_pose_and_release_them_at_weight_zero()
     {

@@ -49,6 +49,8 @@ public abstract class Collider : Component
     internal int movedStep = -1;
     internal int queryStamp;
     internal bool reshapeQueued;
+    // In an ignored pair at some time: its destruction then drops its pairs from the scene's set.
+    internal bool inIgnoredPair;
     // Transform versions of the last sync that found nothing to do (0: none yet).
     internal int syncedVersion, syncedBodyVersion;
     // A static collider's last look up its parents that found no body (hierarchy and body counts then; 0: none yet).

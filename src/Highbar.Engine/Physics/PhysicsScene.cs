@@ -23,6 +23,7 @@ internal sealed class PhysicsScene
     private readonly List<Collider> homeless = new();
     private readonly List<Collider> reshapes = new();
     private readonly HashSet<long> ignoredPairs = new();
+    private readonly List<long> forgotten = new();
     private readonly PolygonShapes polygons = new();
     private Vector3 gravity = new(0, -9.81f, 0);
     private int stamp;
@@ -270,6 +271,7 @@ internal sealed class PhysicsScene
 
     public void DestroyCollider(Collider c)
     {
+        if (c.inIgnoredPair) ForgetIgnoredPairs(c);
         RemoveCollider(c);
         DropFixtures(c);
         if (c.staticBody is { } sb)
@@ -744,6 +746,7 @@ internal sealed class PhysicsScene
         long key = ContactLedger.KeyOf(a, b, false);
         bool changed = ignore ? ignoredPairs.Add(key) : ignoredPairs.Remove(key);
         if (!changed) return;
+        if (ignore) a.inIgnoredPair = b.inIgnoredPair = true;
         Refilter(a);
         Refilter(b);
         if (a.inWorld) Triggers.MarkMoved(a);
@@ -751,6 +754,21 @@ internal sealed class PhysicsScene
     }
 
     public bool IsIgnored(Collider a, Collider b) => ignoredPairs.Contains(ContactLedger.KeyOf(a, b, false));
+
+    internal int IgnoredPairCount => ignoredPairs.Count;
+
+    // A destroyed collider's pairs can never match again (ids are not reused); without this every
+    // figure built for an attempt left its 78 limb pairs in the set for good.
+    private void ForgetIgnoredPairs(Collider c)
+    {
+        long id = c.Id;
+        forgotten.Clear();
+        foreach (long key in ignoredPairs)
+            if ((key >> 32) == id || (key & 0xFFFFFFFFL) == id) forgotten.Add(key);
+        for (int i = 0; i < forgotten.Count; i++) ignoredPairs.Remove(forgotten[i]);
+        forgotten.Clear();
+        c.inIgnoredPair = false;
+    }
 
     // ---- joints -------------------------------------------------------------------------------
 

@@ -121,4 +121,24 @@ public class FilteringTests : PhysicsTest
         Steps(5);
         Assert.Equal(0, rec.CollisionEnters);
     }
+
+    [Fact]
+    public void A_destroyed_colliders_ignored_pairs_are_dropped_and_the_others_kept()
+    {
+        var a = Box("a", new Vector3(0, 0, 0), Vector3.One, dynamic: true).GetComponent<BoxCollider>()!;
+        var b = Box("b", new Vector3(3, 0, 0), Vector3.One, dynamic: true).GetComponent<BoxCollider>()!;
+        var c = Box("c", new Vector3(6, 0, 0), Vector3.One, dynamic: true).GetComponent<BoxCollider>()!;
+        Physics.IgnoreCollision(a, b);
+        Physics.IgnoreCollision(a, c);
+        Physics.IgnoreCollision(b, c);
+        Steps(1);
+        var scene = PhysicsScene.Current;
+        int before = scene.IgnoredPairCount;
+
+        SceneObject.Destroy(a.SceneObject);
+        Steps(1);
+
+        Assert.Equal(before - 2, scene.IgnoredPairCount);
+        Assert.True(Physics.GetIgnoreCollision(b, c));
+    }
 }

@@ -37,6 +37,7 @@ public sealed class InputFrame
     internal readonly List<PointerSample> pointers = new(8);
     internal readonly bool[] keysDown = new bool[KeyCount];
     internal readonly bool[] keysReleased = new bool[KeyCount];
+    internal bool anyKey; // some key was reported this frame
     internal readonly List<char> text = new(16);
 
     internal int screenWidth;
@@ -53,6 +54,7 @@ public sealed class InputFrame
         if (k <= 0 || k >= KeyCount) return;
         if (down) keysDown[k] = true;
         else keysReleased[k] = true;
+        anyKey = true;
     }
 
     /// <summary>Characters typed since the last frame, for text fields.</summary>
@@ -74,8 +76,12 @@ public sealed class InputFrame
     internal void Clear()
     {
         pointers.Clear();
-        Array.Clear(keysDown);
-        Array.Clear(keysReleased);
+        if (anyKey)
+        {
+            Array.Clear(keysDown);
+            Array.Clear(keysReleased);
+            anyKey = false;
+        }
         text.Clear();
         screenWidth = 0;
         screenHeight = 0;

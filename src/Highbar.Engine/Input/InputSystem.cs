@@ -35,6 +35,7 @@ public sealed class InputSystem : EngineSystem
     private readonly bool[] held = new bool[InputFrame.KeyCount];
     private readonly bool[] pressedNow = new bool[InputFrame.KeyCount];
     private readonly bool[] releasedNow = new bool[InputFrame.KeyCount];
+    private bool keysQuiet = true; // no key held, pressed or released as of the last frame
     private char[] typed = new char[16];
     private int typedCount;
     private bool shutDown;
@@ -117,6 +118,9 @@ public sealed class InputSystem : EngineSystem
 
     private void UpdateKeys()
     {
+        // Most frames (every frame of a touch game) report no key and none was held: nothing changes.
+        if (keysQuiet && !frame.anyKey) return;
+        bool quiet = true;
         for (int k = 1; k < held.Length; k++)
         {
             bool was = held[k];
@@ -124,7 +128,9 @@ public sealed class InputSystem : EngineSystem
             held[k] = now;
             pressedNow[k] = now && !was;
             releasedNow[k] = was && !now;
+            quiet &= !was && !now;
         }
+        keysQuiet = quiet;
     }
 
     private bool HasPointer(int id)

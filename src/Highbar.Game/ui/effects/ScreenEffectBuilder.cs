@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Highbar.Engine.Core;
 using Highbar.Engine.Rendering;
 using Highbar.Engine.UI;
@@ -52,7 +53,8 @@ public static class ScreenEffectBuilder
         p.StartSpeed = new FloatRange(spec.Speed.X, spec.Speed.Y);
         p.StartSize = new FloatRange(spec.Size.X, spec.Size.Y);
         p.StartSpin = new FloatRange(spec.Spin.X, spec.Spin.Y);
-        p.StartColorPalette = Colors(spec.Colors);
+        var made = Made.GetValue(spec, static layer => new MadeLayer(layer));
+        p.StartColorPalette = made.Palette;
         p.GravityModifier = spec.Gravity / ParticleSystem.Gravity;
         p.Drag = new FloatRange(spec.Drag.X, spec.Drag.Y);
         p.Shape.Kind = spec.Shape;
@@ -60,13 +62,24 @@ public static class ScreenEffectBuilder
         p.Shape.Arc = spec.Arc;
         p.Shape.Size = spec.Area;
         p.Shape.FromShell = spec.FromEdge;
-        if (spec.SizeOverLife.Count > 0) p.SizeOverLifetime = new FloatCurve(Keys(spec.SizeOverLife));
-        if (spec.AlphaOverLife.Count > 0) p.ColorOverLifetime = new Highbar.Engine.Rendering.ColorGradient(AlphaKeys(spec.AlphaOverLife));
+        if (made.Size is { } size) p.SizeOverLifetime = size;
+        if (made.Alpha is { } alpha) p.ColorOverLifetime = alpha;
 
         var renderer = element.SceneObject.AddComponent<UIParticleRenderer>();
         renderer.Shape = spec.Look;
         renderer.Aspect = spec.Aspect;
         renderer.Tumble = spec.Tumble;
+    }
+
+    // A layer's palette and curves, made once from its record: every game scene builds the same
+    // effects from the same loaded records, and particle systems only read these.
+    private static readonly ConditionalWeakTable<UIEffectLayer, MadeLayer> Made = new();
+
+    private sealed class MadeLayer(UIEffectLayer spec)
+    {
+        public readonly Color[] Palette = Colors(spec.Colors);
+        public readonly FloatCurve? Size = spec.SizeOverLife.Count > 0 ? new FloatCurve(Keys(spec.SizeOverLife)) : null;
+        public readonly Highbar.Engine.Rendering.ColorGradient? Alpha = spec.AlphaOverLife.Count > 0 ? new Highbar.Engine.Rendering.ColorGradient(AlphaKeys(spec.AlphaOverLife)) : null;
     }
 
     private static Color[] Colors(IReadOnlyList<string> hex)

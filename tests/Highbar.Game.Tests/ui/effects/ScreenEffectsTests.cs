@@ -149,4 +149,33 @@ public class ScreenEffectsTests : GameTest
         Host.RunSeconds(1f);
         Assert.True(Live(point.shineParticles) > 0, "shown again, the lit point shines again");
     }
+
+    [Fact]
+    public void Effects_built_again_from_the_same_layers_share_their_palettes_and_curves_and_other_layers_get_their_own()
+    {
+        var effects = Shipped();
+        var canvas = Canvas.Create("Panels");
+        var first = ScreenEffectBuilder.Build("first", canvas.Transform, effects.Confetti)!;
+        var second = ScreenEffectBuilder.Build("second", canvas.Transform, effects.Confetti)!;
+        var other = ScreenEffectBuilder.Build("other", canvas.Transform, effects.GemSparkle)!;
+        var a = new List<ParticleSystem>();
+        var b = new List<ParticleSystem>();
+        var c = new List<ParticleSystem>();
+        first.SceneObject.GetComponentsInChildren(a, includeInactive: true);
+        second.SceneObject.GetComponentsInChildren(b, includeInactive: true);
+        other.SceneObject.GetComponentsInChildren(c, includeInactive: true);
+        a.Remove(first);
+        b.Remove(second);
+        c.Remove(other);
+
+        Assert.Equal(effects.Confetti.Count, a.Count);
+        for (int i = 0; i < a.Count; i++)
+        {
+            Assert.Same(a[i].StartColorPalette, b[i].StartColorPalette);
+            Assert.Same(a[i].SizeOverLifetime, b[i].SizeOverLifetime);
+            Assert.Same(a[i].ColorOverLifetime, b[i].ColorOverLifetime);
+            Assert.Equal(effects.Confetti[i].Colors.Count, a[i].StartColorPalette!.Length);
+        }
+        Assert.DoesNotContain(c, p => a.Exists(q => ReferenceEquals(q.StartColorPalette, p.StartColorPalette)));
+    }
 }

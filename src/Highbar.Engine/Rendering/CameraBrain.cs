@@ -16,6 +16,7 @@ public sealed class CameraBrain : Component
     private float blendElapsed;
     private bool blending;
     private bool hasOutput;
+    private Camera? camera;
 
     public CameraBlend DefaultBlend { get; set; } = new(2f, BlendCurve.EaseInOut);
     public List<CustomBlend> CustomBlends { get; } = new();
@@ -121,7 +122,8 @@ public sealed class CameraBrain : Component
     {
         Transform.SetPositionAndRotation(pose.Position, pose.Rotation);
         if (!ApplyLens) return;
-        var camera = GetComponent<Camera>();
+        // Looked up again only when the one found has gone.
+        if (camera is null || camera.destroyed) camera = GetComponent<Camera>();
         if (camera is null) return;
         camera.FieldOfView = pose.Lens.FieldOfView;
         camera.OrthographicSize = pose.Lens.OrthographicSize;

@@ -24,6 +24,14 @@ public sealed class VirtualCamera : Component
 
     private CameraPose state;
     private bool hasState;
+    // The damping factors of the last update: each is a power, and the frame time and the
+    // dampings seldom change. Equal inputs give equal factors (±0 gives the same either way).
+    private Vector3 followFactorsFor = new(float.NaN);
+    private float followFactorsDt = float.NaN;
+    private Vector3 followFactors;
+    private float lookFactorFor = float.NaN;
+    private float lookFactorDt = float.NaN;
+    private float lookFactor;
 
     public int Priority { get; set; } = 10;
 
@@ -66,23 +74,29 @@ public sealed class VirtualCamera : Component
 
     internal void UpdateState(float dt)
     {
-        var position = Transform.Position;
+        // The camera's own place and turn are read only when no target sets them: reading them
+        // would work out its world pose, which the new one replaces at once.
+        Vector3 position;
         if (Follow is not null && EngineObject.IsAlive(Follow.SceneObject))
         {
             var goal = Follow.Position + FollowOffset;
-            position = hasState ? Damp(state.Position, goal, FollowDamping, dt) : goal;
+            position = hasState ? Damp(state.Position, goal, FollowFactors(FollowDamping, dt)) : goal;
         }
+        else position = Transform.Position;
 
-        var rotation = Transform.Rotation;
+        Quaternion rotation = default;
+        bool aimed = false;
         if (LookAt is not null && EngineObject.IsAlive(LookAt.SceneObject))
         {
             var toTarget = LookAt.Position + LookAtOffset - position;
             if (toTarget.LengthSquared() > 1e-10f)
             {
                 var goal = Transform.LookRotation(toTarget, Vector3.UnitY);
-                rotation = hasState ? Quaternion.Slerp(state.Rotation, goal, DampFactor(LookAtDamping, dt)) : goal;
+                rotation = hasState ? Quaternion.Slerp(state.Rotation, goal, LookFactor(LookAtDamping, dt)) : goal;
+                aimed = true;
             }
         }
+        if (!aimed) rotation = Transform.Rotation;
 
         state = new CameraPose(position, rotation, Lens);
         hasState = true;
@@ -97,10 +111,28 @@ public sealed class VirtualCamera : Component
         return 1 - MathF.Pow(0.01f, dt / damping);
     }
 
-    private static Vector3 Damp(Vector3 current, Vector3 goal, Vector3 damping, float dt) => new(
-        current.X + (goal.X - current.X) * DampFactor(damping.X, dt),
-        current.Y + (goal.Y - current.Y) * DampFactor(damping.Y, dt),
-        current.Z + (goal.Z - current.Z) * DampFactor(damping.Z, dt));
+    private static Vector3 Damp(Vector3 current, Vector3 goal, Vector3 factors) => new(
+        current.X + (goal.X - current.X) * factors.X,
+        current.Y + (goal.Y - current.Y) * factors.Y,
+        current.Z + (goal.Z - current.Z) * factors.Z);
+
+    private Vector3 FollowFactors(Vector3 damping, float dt)
+    {
+        if (damping == followFactorsFor && dt == followFactorsDt) return followFactors;
+        followFactorsFor = damping;
+        followFactorsDt = dt;
+        followFactors = new Vector3(DampFactor(damping.X, dt), DampFactor(damping.Y, dt), DampFactor(damping.Z, dt));
+        return followFactors;
+    }
+
+    private float LookFactor(float damping, float dt)
+    {
+        if (damping == lookFactorFor && dt == lookFactorDt) return lookFactor;
+        lookFactorFor = damping;
+        lookFactorDt = dt;
+        lookFactor = DampFactor(damping, dt);
+        return lookFactor;
+    }
 }
 
 /// <summary>The shape of a camera blend over its duration.</summary>

@@ -138,6 +138,35 @@ public class VirtualCameraTests : EngineTest
         Assert.Equal(damped.State.Position, damped.Transform.Position);
     }
 
+    public enum DampingChange { FollowDamping, TimeScale }
+
+    // A camera keeps its damping factors from frame to frame; a new damping or frame time must still count.
+    [Theory]
+    [InlineData(DampingChange.FollowDamping)]
+    [InlineData(DampingChange.TimeScale)]
+    public void A_changed_damping_or_frame_time_damps_the_next_frame_by_its_own_factor(DampingChange change)
+    {
+        var target = new SceneObject("Target");
+        var cam = VCam("Damped", Vector3.Zero);
+        cam.Follow = target.Transform;
+        cam.FollowDamping = new Vector3(1f, 2f, 0.5f);
+        Frame();
+        target.Transform.Position = new Vector3(3, 4, 10);
+        Frame(3);
+        if (change == DampingChange.FollowDamping) cam.FollowDamping = new Vector3(0.25f, 3f, 1f);
+        else Time.TimeScale = 0.5f;
+        var before = cam.State.Position;
+        Frame();
+        float dt = Time.DeltaTime;
+        var d = cam.FollowDamping;
+        var goal = target.Transform.Position;
+        var expected = new Vector3(
+            before.X + (goal.X - before.X) * VirtualCamera.DampFactor(d.X, dt),
+            before.Y + (goal.Y - before.Y) * VirtualCamera.DampFactor(d.Y, dt),
+            before.Z + (goal.Z - before.Z) * VirtualCamera.DampFactor(d.Z, dt));
+        Assert.Equal(expected, cam.State.Position);
+    }
+
     [Fact]
     public void Look_at_points_the_camera_at_the_target_plus_offset()
     {

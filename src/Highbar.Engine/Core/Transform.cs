@@ -13,7 +13,9 @@ public sealed class Transform
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;
     private Transform? parent;
-    private readonly List<Transform> children = new();
+    // Made with the first child: most transforms are leaves, and every scene is built again each attempt.
+    private List<Transform>? children;
+    private static readonly List<Transform> NoChildren = new(0);
 
     private bool worldDirty = true;
     private Matrix4x4 localToWorld = Matrix4x4.Identity;
@@ -27,9 +29,9 @@ public sealed class Transform
 
     public Transform? Parent => parent;
     public Transform Root => parent is null ? this : parent.Root;
-    public int ChildCount => children.Count;
+    public int ChildCount => children?.Count ?? 0;
 
-    public Transform GetChild(int index) => children[index];
+    public Transform GetChild(int index) => (children ?? NoChildren)[index];
 
     public Vector3 LocalPosition
     {
@@ -180,9 +182,9 @@ public sealed class Transform
         }
 
         var oldParent = parent;
-        oldParent?.children.Remove(this);
+        oldParent?.children?.Remove(this);
         parent = newParent;
-        newParent?.children.Add(this);
+        if (newParent is not null) (newParent.children ??= new List<Transform>()).Add(this);
         NextHierarchyVersion();
         SceneObject.OnParentChanged(oldParent?.SceneObject);
 
@@ -215,7 +217,7 @@ public sealed class Transform
         foreach (var part in path.Split('/'))
         {
             Transform? next = null;
-            foreach (var c in current.children)
+            foreach (var c in current.Children)
                 if (c.SceneObject.Name == part) { next = c; break; }
             if (next is null) return null;
             current = next;
@@ -223,12 +225,12 @@ public sealed class Transform
         return current;
     }
 
-    public int GetSiblingIndex() => parent is null ? SceneObject.RootIndex() : parent.children.IndexOf(this);
+    public int GetSiblingIndex() => parent is null ? SceneObject.RootIndex() : parent.Children.IndexOf(this);
 
     public void SetSiblingIndex(int index)
     {
         if (parent is null) { SceneObject.SetRootIndex(index); return; }
-        var list = parent.children;
+        var list = parent.Children;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
     }
@@ -243,11 +245,12 @@ public sealed class Transform
         return false;
     }
 
-    internal List<Transform> Children => children;
+    /// <summary>The children in order; a leaf's is a shared empty list that must not be changed.</summary>
+    internal List<Transform> Children => children ?? NoChildren;
 
     internal void DetachFromParentForDestroy()
     {
-        parent?.children.Remove(this);
+        parent?.children?.Remove(this);
         parent = null;
         NextHierarchyVersion();
     }
@@ -263,6 +266,7 @@ public sealed class Transform
         if (worldDirty) return; // dirty nodes always have dirty descendants
         worldDirty = true;
         if (++worldVersion == 0) worldVersion = 1;
+        if (children is null) return;
         for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
     }
 

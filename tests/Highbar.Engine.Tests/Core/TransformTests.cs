@@ -155,4 +155,32 @@ public class TransformTests : EngineTest
         a.Transform.SetSiblingIndex(0);
         Assert.Equal(new[] { "a", "b" }, new[] { root.Transform.GetChild(0).SceneObject.Name, root.Transform.GetChild(1).SceneObject.Name });
     }
+
+    [Fact]
+    public void A_leaf_gains_and_loses_children_and_leaves_stay_empty_whatever_their_neighbours_get()
+    {
+        var root = new SceneObject("root");
+        var leaf = new SceneObject("leaf", root.Transform);
+        var other = new SceneObject("other", root.Transform);
+        Assert.Equal(0, leaf.Transform.ChildCount);
+        Assert.Throws<ArgumentOutOfRangeException>(() => leaf.Transform.GetChild(0));
+        Assert.Null(leaf.Transform.Find("x"));
+
+        var child = new SceneObject("x", leaf.Transform);
+        Assert.Equal(1, leaf.Transform.ChildCount);
+        Assert.Same(child.Transform, leaf.Transform.Find("x"));
+        Assert.Equal(0, other.Transform.ChildCount); // a child of one leaf is no other leaf's
+        Assert.Equal(0, child.Transform.ChildCount);
+
+        child.Transform.SetParent(other.Transform);
+        Assert.Equal(0, leaf.Transform.ChildCount);
+        Assert.Same(child.Transform, other.Transform.GetChild(0));
+        Assert.Equal(0, child.Transform.GetSiblingIndex());
+
+        // A move of the parent still reaches the child that came later.
+        other.Transform.Position = new Vector3(5, 0, 0);
+        Near(new Vector3(5, 0, 0), child.Transform.Position);
+        SceneObject.DestroyImmediate(child);
+        Assert.Equal(0, other.Transform.ChildCount);
+    }
 }

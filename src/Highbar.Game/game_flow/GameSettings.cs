@@ -52,9 +52,6 @@ public sealed record GameSettings : IContentValidated
     [JsonConverter(typeof(HexColorConverter))]
     public Color WaitingColor { get; init; } = Color.White;
 
-    /// <summary>After the result, a limb that moved less than this in a physics step is no longer swept (the thinnest limb, a hand, has a radius of 0.04).</summary>
-    public float UnsweptLimbStep { get; init; } = 0.02f;
-
     /// <summary>Gem price of the first mission skip.</summary>
     public int BaseSkipPrice { get; init; }
     /// <summary>Price added for every further skip.</summary>
@@ -71,7 +68,6 @@ public sealed record GameSettings : IContentValidated
         if (MathF.Abs(HeightOfDeathSensor - NearDeathStopHeight) < 1e-4f)
             yield return ContentError.At("$.heightOfDeathSensor", $"must differ from the stop height {NearDeathStopHeight}");
         if (ZelkCollectAmount < 0) yield return ContentError.At("$.zelkCollectAmount", "must not be negative");
-        if (!(UnsweptLimbStep >= 0)) yield return ContentError.At("$.unsweptLimbStep", "must not be negative");
         if (CharacterUnlockPrice < 0) yield return ContentError.At("$.characterUnlockPrice", "must not be negative");
         if (BaseSkipPrice < 0) yield return ContentError.At("$.baseSkipPrice", "must not be negative");
         if (IncrementalSkipPrice < 0) yield return ContentError.At("$.incrementalSkipPrice", "must not be negative");

@@ -53,7 +53,6 @@ public static class CharacterTemplate
         holder.spineTransform = character.playerSpine?.Transform;
         holder.leftHandTransform = holder.leftHand?.Transform;
         character.barHolder = holder;
-        root.AddComponent<SettledLimbSweep>().character = character;
 
         foreach (var body in puppet.Bodies)
         {

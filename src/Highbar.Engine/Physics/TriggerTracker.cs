@@ -181,9 +181,18 @@ internal sealed class TriggerTracker
         nearKnown = false;
         nearProxies.Clear();
         nearBoxes.Clear();
+        if (!MovedOnBodiesBounds(out var min, out var max)) return;
+        nearBox = new AABB(PlaneMath.ToAether(min), PlaneMath.ToAether(max));
+        tree.Query(nearVisit, ref nearBox);
+        nearKnown = nearProxies.Count <= MaxNear;
+    }
+
+    /// <summary>The box around every collider on a body that moved since the last pass; false when there is none.</summary>
+    private bool MovedOnBodiesBounds(out Vector2 min, out Vector2 max)
+    {
         bool any = false;
-        var min = new Vector2(float.MaxValue);
-        var max = new Vector2(float.MinValue);
+        min = new Vector2(float.MaxValue);
+        max = new Vector2(float.MinValue);
         for (int i = 0; i < moved.Count; i++)
         {
             var c = moved[i];
@@ -192,10 +201,7 @@ internal sealed class TriggerTracker
             min = Vector2.Min(min, c.worldMin);
             max = Vector2.Max(max, c.worldMax);
         }
-        if (!any) return;
-        nearBox = new AABB(PlaneMath.ToAether(min), PlaneMath.ToAether(max));
-        tree.Query(nearVisit, ref nearBox);
-        nearKnown = nearProxies.Count <= MaxNear;
+        return any;
     }
 
     private bool CollectNear(int proxyId)
@@ -220,17 +226,7 @@ internal sealed class TriggerTracker
     private void EndQuietBoxesEntered()
     {
         if (quiet.Count == 0) return;
-        bool any = false;
-        var min = new Vector2(float.MaxValue);
-        var max = new Vector2(float.MinValue);
-        for (int i = 0; i < moved.Count; i++)
-        {
-            var c = moved[i];
-            if (!c.inWorld || c.home is null) continue;
-            any = true;
-            min = Vector2.Min(min, c.worldMin);
-            max = Vector2.Max(max, c.worldMax);
-        }
+        bool any = MovedOnBodiesBounds(out var min, out var max);
         for (int i = quiet.Count - 1; i >= 0; i--)
         {
             var q = quiet[i];

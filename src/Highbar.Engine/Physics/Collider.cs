@@ -25,13 +25,13 @@ public abstract class Collider : Component
     internal bool shapeDirty = true;
     internal readonly ColliderShape shape = new();
 
-    // The pieces placed in the world, refreshed when the body moves.
-    internal readonly PlanePart[] worldParts = { new(), new(), new() };
+    // The pieces placed in the world, refreshed when the body moves; as many as the shape has had.
+    internal PlanePart[] worldParts = Array.Empty<PlanePart>();
     internal Vector2 worldMin, worldMax;
     internal bool worldDirty = true;
 
     // Solid colliders only: the fixtures made from the pieces and the body they were made for.
-    internal readonly AFixture?[] fixtures = new AFixture?[ColliderShape.MaxParts];
+    internal AFixture?[] fixtures = Array.Empty<AFixture?>();
     internal int fixtureCount;
     internal ABody? fixtureBody;
     internal bool fixturesAttached;
@@ -150,8 +150,9 @@ public abstract class Collider : Component
     /// <summary>Places the pieces in the world from the body's current pose.</summary>
     internal void EnsureWorldParts()
     {
-        if (!worldDirty) return;
+        if (!worldDirty && worldParts.Length >= shape.PartCount) return;
         worldDirty = false;
+        worldParts = ColliderShape.Grown(worldParts, shape.PartCount);
         GetBodyPose(out var position, out float angle);
         float cos = MathF.Cos(angle), sin = MathF.Sin(angle);
         var min = new Vector2(float.MaxValue);

@@ -28,7 +28,8 @@ internal sealed class ColliderShape
 {
     public const int MaxParts = 3;
 
-    public readonly PlanePart[] Parts = { new(), new(), new() };
+    // Grown to the most pieces built so far: most colliders are one box or one disc.
+    public PlanePart[] Parts = Array.Empty<PlanePart>();
     public int PartCount;
     public float XMin, XMax;
     /// <summary>Area, centroid and moment about the centroid, per unit density.</summary>
@@ -48,9 +49,26 @@ internal sealed class ColliderShape
         XMin = XMax = 0;
     }
 
-    public void AddCircle(Vector2 center, float radius) => Parts[PartCount++].SetCircle(center, radius);
+    public void AddCircle(Vector2 center, float radius) => NextPart().SetCircle(center, radius);
 
-    public void AddPolygon(ReadOnlySpan<Vector2> outline) => Parts[PartCount++].SetPolygon(outline);
+    public void AddPolygon(ReadOnlySpan<Vector2> outline) => NextPart().SetPolygon(outline);
+
+    private PlanePart NextPart()
+    {
+        if (PartCount == Parts.Length) Parts = Grown(Parts, PartCount + 1);
+        return Parts[PartCount++];
+    }
+
+    /// <summary>The parts kept, extended with new parts to <paramref name="count"/> (at most <see cref="MaxParts"/>).</summary>
+    public static PlanePart[] Grown(PlanePart[] parts, int count)
+    {
+        if (count > MaxParts) throw new InvalidOperationException($"a collider has at most {MaxParts} pieces");
+        if (parts.Length >= count) return parts;
+        var grown = new PlanePart[count];
+        Array.Copy(parts, grown, parts.Length);
+        for (int i = parts.Length; i < count; i++) grown[i] = new PlanePart();
+        return grown;
+    }
 
     /// <summary>A box or any projected solid: the hull of its corners in the plane.</summary>
     public void SetHull(Span<Vector2> points)

@@ -563,6 +563,8 @@ internal sealed class PhysicsScene
     {
         var shape = c.shape;
         Span<AVec2> outline = stackalloc AVec2[PlanePart.MaxVertices];
+        int count = shape.IsStadium ? 1 : shape.PartCount;
+        if (c.fixtures.Length < count) c.fixtures = new Fixture?[count];
         if (shape.IsStadium)
         {
             // One rounded shape instead of a box and two end discs: a third of the broadphase

@@ -13,16 +13,16 @@ internal sealed class PlanePart
     public bool IsCircle;
     public Vector2 Center;
     public float Radius;
-    // Made with the first polygon: most parts are circles or stay unused (a collider keeps three).
+    // Made with the first polygon and sized to it (most are boxes of four); circles have none.
     public Vector2[] Vertices = Array.Empty<Vector2>();
     public Vector2[] Normals = Array.Empty<Vector2>();
     public int Count;
 
-    private void MakeRoom()
+    private void MakeRoom(int count)
     {
-        if (Vertices.Length != 0) return;
-        Vertices = new Vector2[MaxVertices];
-        Normals = new Vector2[MaxVertices];
+        if (Vertices.Length >= count) return;
+        Vertices = new Vector2[count];
+        Normals = new Vector2[count];
     }
 
     public void SetCircle(Vector2 center, float radius)
@@ -37,7 +37,7 @@ internal sealed class PlanePart
     public void SetPolygon(ReadOnlySpan<Vector2> outline)
     {
         IsCircle = false;
-        MakeRoom();
+        MakeRoom(outline.Length);
         Count = outline.Length;
         Vector2 sum = Vector2.Zero;
         for (int i = 0; i < Count; i++)
@@ -55,7 +55,7 @@ internal sealed class PlanePart
     {
         IsCircle = source.IsCircle;
         Radius = source.Radius;
-        if (source.Count > 0) MakeRoom();
+        MakeRoom(source.Count);
         Count = source.Count;
         Center = PlaneMath.Rotate(source.Center, cos, sin) + offset;
         for (int i = 0; i < Count; i++)

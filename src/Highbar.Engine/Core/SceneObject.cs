@@ -9,7 +9,10 @@ public sealed class SceneObject : EngineObject
 {
     public const string Untagged = "Untagged";
 
-    private readonly List<Component> components = new();
+    // Made with the first component, room for two (most objects have one or two); a fifth of the
+    // objects are bare holders and read the shared empty list, which is never added to.
+    private static readonly List<Component> NoComponents = new(0);
+    private List<Component> components = NoComponents;
     private bool activeSelf = true;
     private bool activeInHierarchy;
     private int layer;
@@ -80,6 +83,7 @@ public sealed class SceneObject : EngineObject
         if (destroyed) throw new InvalidOperationException($"cannot add {component.GetType().Name} to destroyed object '{Name}'");
         if (component.owner is not null) throw new InvalidOperationException($"{component.GetType().Name} already belongs to '{component.owner.Name}'");
         component.owner = this;
+        if (ReferenceEquals(components, NoComponents)) components = new List<Component>(2);
         components.Add(component);
         EngineRuntime.Current.OnComponentAdded(component);
         return component;

@@ -214,4 +214,21 @@ public class LifecycleTests : EngineTest
         Assert.Null(mid.GetComponentInChildren<Probe>());
         Assert.Same(leafProbe, mid.GetComponentInChildren<Probe>(includeInactive: true));
     }
+
+    [Fact]
+    public void Bare_objects_stay_empty_whatever_their_neighbours_get()
+    {
+        var bare = new SceneObject("bare");
+        var other = new SceneObject("other");
+        var first = other.AddComponent<Quiet>();
+        var second = other.AddComponent<Quiet>();
+        var third = other.AddComponent<Quiet>();
+        Assert.Empty(bare.Components);
+        Assert.Null(bare.GetComponent<Quiet>());
+        Assert.Equal(new Component[] { first, second, third }, other.Components);
+
+        var late = bare.AddComponent<Quiet>();
+        Assert.Equal(new Component[] { late }, bare.Components);
+        Assert.Empty(new SceneObject("fresh").Components);
+    }
 }

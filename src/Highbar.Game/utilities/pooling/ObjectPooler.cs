@@ -37,7 +37,11 @@ public sealed class ObjectPooler : MonoSingleton<ObjectPooler>
     {
         if (built) return;
         built = true;
-        PoolDictionary = new Dictionary<string, List<PoolableObject>>(StringComparer.Ordinal);
+        PoolDictionary = new Dictionary<string, List<PoolableObject>>(ItemsToPool.Count, StringComparer.Ordinal);
+        // The lists get their full size up front: the pool is built again with every game scene.
+        int total = 0;
+        for (int i = 0; i < ItemsToPool.Count; i++) total += Math.Max(0, ItemsToPool[i].AmountToPool);
+        PooledObjects.EnsureCapacity(PooledObjects.Count + total);
         for (int i = 0; i < ItemsToPool.Count; i++)
         {
             var item = ItemsToPool[i];
@@ -46,7 +50,8 @@ public sealed class ObjectPooler : MonoSingleton<ObjectPooler>
                 Log.Error($"ObjectPooler: item {i} ({item}) has no template or pooled class; skipped.");
                 continue;
             }
-            ListFor(item.ClassName);
+            var list = ListFor(item.ClassName);
+            list.EnsureCapacity(list.Count + Math.Max(0, item.AmountToPool));
             for (int n = 0; n < item.AmountToPool; n++)
                 if (Spawn(item) is null) break;
         }

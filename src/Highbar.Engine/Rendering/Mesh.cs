@@ -24,6 +24,8 @@ public sealed class Mesh
     // least as long as this mesh (a big grid would otherwise carry 28 bytes a vertex of white,
     // zero and zero): a change to one copies it first.
     private bool defaultColors, defaultUvs, defaultMasks;
+    // Normals all straight up (water): a common array too, never changed.
+    private bool defaultNormals;
 
     public Mesh(string name) => Name = name;
 
@@ -38,7 +40,7 @@ public sealed class Mesh
     public int TriangleCount => (indices?.Length ?? positions.Length) / 3;
 
     public ReadOnlySpan<Vector3> Positions => positions;
-    public ReadOnlySpan<Vector3> Normals => normals;
+    public ReadOnlySpan<Vector3> Normals => normals.AsSpan(0, positions.Length);
     public ReadOnlySpan<Color> Colors => colors.AsSpan(0, positions.Length);
     public ReadOnlySpan<Vector2> Uvs => uvs.AsSpan(0, positions.Length);
     public ReadOnlySpan<float> Masks => masks.AsSpan(0, positions.Length);
@@ -50,7 +52,14 @@ public sealed class Mesh
     public Vector3 BoundsSize => BoundsMax - BoundsMin;
 
     /// <summary>Replaces the data; every array but positions may be null (filled with defaults).</summary>
-    public void SetData(Vector3[] positions, Vector3[]? normals = null, Color[]? colors = null, Vector2[]? uvs = null, float[]? masks = null, ushort[]? indices = null)
+    public void SetData(Vector3[] positions, Vector3[]? normals = null, Color[]? colors = null, Vector2[]? uvs = null, float[]? masks = null, ushort[]? indices = null) =>
+        Assign(positions, normals, colors, uvs, masks, indices, facingUp: false);
+
+    /// <summary>Like <see cref="SetData(Vector3[], Vector3[], Color[], Vector2[], float[], ushort[])"/> for a mesh whose normals are all +Y.</summary>
+    internal void SetDataFacingUp(Vector3[] positions, Vector2[]? uvs, ushort[]? indices) =>
+        Assign(positions, null, null, uvs, null, indices, facingUp: true);
+
+    private void Assign(Vector3[] positions, Vector3[]? normals, Color[]? colors, Vector2[]? uvs, float[]? masks, ushort[]? indices, bool facingUp)
     {
         ArgumentNullException.ThrowIfNull(positions);
         int n = positions.Length;
@@ -73,7 +82,8 @@ public sealed class Mesh
 
         sharing = false;
         this.positions = positions;
-        this.normals = normals ?? new Vector3[n];
+        this.normals = facingUp ? MeshDefaults.Ups(n) : normals ?? new Vector3[n];
+        defaultNormals = facingUp;
         this.colors = colors ?? MeshDefaults.Whites(n);
         this.uvs = uvs ?? MeshDefaults.Zeros<Vector2>(n);
         this.masks = masks ?? MeshDefaults.Zeros<float>(n);
@@ -81,7 +91,7 @@ public sealed class Mesh
         defaultUvs = uvs is null;
         defaultMasks = masks is null;
         this.indices = indices;
-        if (normals is null) RecalculateFlatNormals();
+        if (normals is null && !facingUp) RecalculateFlatNormals();
         RecalculateBounds();
         Version++;
     }
@@ -94,6 +104,7 @@ public sealed class Mesh
     {
         positions = source.positions;
         normals = source.normals;
+        defaultNormals = source.defaultNormals;
         colors = source.colors;
         uvs = source.uvs;
         masks = source.masks;
@@ -111,7 +122,7 @@ public sealed class Mesh
     {
         if (!sharing) return;
         positions = (Vector3[])positions.Clone();
-        normals = (Vector3[])normals.Clone();
+        if (!defaultNormals) normals = (Vector3[])normals.Clone();
         // Common defaults stay common: they are copied only when they change.
         if (!defaultColors) colors = (Color[])colors.Clone();
         if (!defaultUvs) uvs = (Vector2[])uvs.Clone();
@@ -149,7 +160,7 @@ public sealed class Mesh
     {
         OwnMasks();
         var d = Vector3.Normalize(direction);
-        for (int i = 0; i < normals.Length; i++)
+        for (int i = 0; i < positions.Length; i++)
             if (Vector3.Dot(normals[i], d) > threshold) masks[i] = mask;
         Version++;
     }
@@ -206,6 +217,7 @@ internal static class MeshDefaults
 {
     private static readonly object gate = new();
     private static Color[] whites = Array.Empty<Color>();
+    private static Vector3[] ups = Array.Empty<Vector3>();
 
     public static Color[] Whites(int n)
     {
@@ -218,6 +230,19 @@ internal static class MeshDefaults
                 Array.Fill(whites, Color.White);
             }
             return whites;
+        }
+    }
+
+    public static Vector3[] Ups(int n)
+    {
+        lock (gate)
+        {
+            if (ups.Length < n)
+            {
+                ups = new Vector3[(int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)Math.Max(n, 64))];
+                Array.Fill(ups, Vector3.UnitY);
+            }
+            return ups;
         }
     }
 

@@ -73,7 +73,6 @@ internal static class WaterGrids
         int n = columns * (cellsZ + 1);
         if (n > ushort.MaxValue + 1) return Meshes.Grid(cellsX, cellsZ, cell, cell, "Water");
         var pos = new Vector3[n];
-        var nor = new Vector3[n];
         var uv = new Vector2[n];
         float x0 = -cellsX * cell / 2, z0 = -cellsZ * cell / 2;
         for (int j = 0, k = 0; j <= cellsZ; j++)
@@ -82,7 +81,6 @@ internal static class WaterGrids
             {
                 var p = new Vector3(x0 + i * cell, 0, z0 + j * cell);
                 pos[k] = p;
-                nor[k] = Vector3.UnitY;
                 uv[k] = new Vector2((p.X - x0) / (cellsX * cell), (p.Z - z0) / (cellsZ * cell));
             }
         }
@@ -107,7 +105,7 @@ internal static class WaterGrids
             }
         }
         var mesh = new Mesh("Water");
-        mesh.SetData(pos, nor, null, uv, null, idx);
+        mesh.SetDataFacingUp(pos, uv, idx);
         return mesh;
     }
 

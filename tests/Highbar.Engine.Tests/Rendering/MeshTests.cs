@@ -300,4 +300,24 @@ public class MeshTests
         Assert.All(next.Colors.ToArray(), c => Assert.Equal(Color.White, c));
         Assert.All(next.Masks.ToArray(), x => Assert.Equal(0f, x));
     }
+
+    [Fact]
+    public void Water_grids_of_any_size_face_up_at_every_corner_and_masks_follow_their_own_corners()
+    {
+        var small = WaterGrids.Make(3, 2, 1f);
+        var big = WaterGrids.Make(20, 15, 0.5f);
+
+        small.SetMaskWhereFacing(Vector3.UnitY, 1f);
+        big.SetMaskWhereFacing(-Vector3.UnitY, 1f);
+
+        Assert.Equal(12, small.VertexCount);
+        Assert.Equal(21 * 16, big.VertexCount);
+        foreach (var m in new[] { small, big })
+        {
+            Assert.Equal(m.VertexCount, m.Normals.Length);
+            Assert.All(m.Normals.ToArray(), n => Assert.Equal(Vector3.UnitY, n));
+        }
+        Assert.All(small.Masks.ToArray(), x => Assert.Equal(1f, x));
+        Assert.All(big.Masks.ToArray(), x => Assert.Equal(0f, x));
+    }
 }

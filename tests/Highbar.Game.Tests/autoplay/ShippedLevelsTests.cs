@@ -23,6 +23,26 @@ public sealed class ShippedLevelsTests : FrameworkTest
     [MemberData(nameof(Levels))]
     public void Each_shipped_level_is_won_within_three_attempts(int level)
     {
+        var recorder = Play(level);
+        Assert.True(HasWin(recorder), $"level {level}: {string.Join(", ", recorder.Attempts.Select(a => $"id {a.Id} {a.Result}"))}");
+    }
+
+    /// <summary>
+    /// A repeatable level coming back late, when the helping hand has shrunk to little: its bars must be
+    /// in reach of a swing on their own (level 12's bars that give way once dropped the gymnast too far
+    /// below the next bar).
+    /// </summary>
+    [Theory]
+    [InlineData(43, 12)]
+    public void A_late_repeat_is_won_within_three_attempts(int level, int sceneId)
+    {
+        var recorder = Play(level);
+        Assert.Equal(sceneId, recorder.Attempts[0].Id);
+        Assert.True(HasWin(recorder), $"level {level}: {string.Join(", ", recorder.Attempts.Select(a => $"id {a.Id} {a.Result}"))}");
+    }
+
+    private RunRecorder Play(int level)
+    {
         Runtime.WaitsForOffThreadWork = true; // as the executable's headless run: the same result however busy the machine
         var finger = new ScriptedInputSource();
         finger.SetScreenSize(540, 960);
@@ -32,7 +52,7 @@ public sealed class ShippedLevelsTests : FrameworkTest
         Runtime.AddSystem(new AutoPlayer(finger, new AutoPlaySettings { ArcTolerance = 1.6f }, level, recorder) { MaxAttempts = AttemptsAllowed });
         LoaderSceneBuilder.Start(Runtime);
         FramesUntil(() => recorder.Attempts.Count >= AttemptsAllowed || HasWin(recorder), timeoutSeconds: 240);
-        Assert.True(HasWin(recorder), $"level {level}: {string.Join(", ", recorder.Attempts.Select(a => $"id {a.Id} {a.Result}"))}");
+        return recorder;
     }
 
     private static bool HasWin(RunRecorder recorder)

@@ -38,26 +38,7 @@ public class PhysicsBench
             c.Height = 3;
         }
 
-        var top = new SceneObject("carrier");
-        top.Transform.Position = new Vector3(1, 14, -20);
-        top.AddComponent<BoxCollider>().Size = new Vector3(2, 0.1f, 0.1f);
-        top.AddComponent<Rigidbody>().IsKinematic = true;
-        carrier = top.Transform;
-        var previous = top.GetComponent<Rigidbody>();
-        for (int i = 0; i < 12; i++)
-        {
-            var link = new SceneObject("link" + i);
-            link.Transform.Position = new Vector3(1, 14, -20 + (i + 1) * 0.5f);
-            var c = link.AddComponent<CapsuleCollider>();
-            c.Direction = CapsuleDirection.Z;
-            c.Radius = 0.08f;
-            c.Height = 0.5f;
-            var rb = link.AddComponent<Rigidbody>();
-            var hinge = link.AddComponent<HingeJoint>();
-            hinge.Anchor = new Vector3(0, 0, -0.25f);
-            hinge.ConnectedBody = previous;
-            previous = rb;
-        }
+        (carrier, _) = BenchScenes.HingedChain(new Vector3(1, 14, -20), 12, new Vector3(0, 0, 0.5f), CapsuleDirection.Z, 0.5f, new Vector3(0, 0, -0.25f));
 
         // The wedge stack of the finish: 10 layers, layer h is 10 - h rows deep, middle column hollow on odd rows.
         const int columns = 3, faces = 10, rows = 10;

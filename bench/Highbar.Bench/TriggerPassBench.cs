@@ -47,27 +47,7 @@ public class TriggerPassBench
             box.Size = new Vector3(2, 1.5f, 1.5f);
         }
 
-        var top = new SceneObject("carrier");
-        top.Transform.Position = new Vector3(1, 14, 0);
-        top.AddComponent<BoxCollider>().Size = new Vector3(2, 0.1f, 0.1f);
-        top.AddComponent<Rigidbody>().IsKinematic = true;
-        carrier = top.Transform;
-        var previous = top.GetComponent<Rigidbody>();
-        for (int i = 0; i < 12; i++)
-        {
-            var link = new SceneObject("link" + i);
-            link.Transform.Position = new Vector3(1, 14 - (i + 1) * 0.4f, 0);
-            var c = link.AddComponent<CapsuleCollider>();
-            c.Direction = CapsuleDirection.Y;
-            c.Radius = 0.08f;
-            c.Height = 0.4f;
-            var rb = link.AddComponent<Rigidbody>();
-            var hinge = link.AddComponent<HingeJoint>();
-            hinge.Anchor = new Vector3(0, 0.2f, 0);
-            hinge.ConnectedBody = previous;
-            previous = rb;
-            hand = link.Transform;
-        }
+        (carrier, hand) = BenchScenes.HingedChain(new Vector3(1, 14, 0), 12, new Vector3(0, -0.4f, 0), CapsuleDirection.Y, 0.4f, new Vector3(0, 0.2f, 0));
         var grip = new SceneObject("holder");
         var volume = grip.AddComponent<SphereCollider>();
         volume.IsTrigger = true;

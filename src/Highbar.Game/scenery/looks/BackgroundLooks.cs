@@ -81,9 +81,9 @@ public static class BackgroundLooks
 
     private static Action<SceneObject> Scenery(string name, SceneryBackgroundSpec spec, ThemePalette palette)
     {
-        var variants = new Lazy<LookModel[]>(() => SceneryShapes.Build(name, spec.Shape, palette[spec.Material], spec.Seed));
+        var variants = SceneryShapes.Build(name, spec.Shape, palette[spec.Material], spec.Seed);
         // A fresh pick of variant for every object of the row.
-        var item = new Template(name + ".Item", o => variants.Value[SceneryRandom.Index(variants.Value.Length)].Place(o.Transform));
+        var item = new Template(name + ".Item", o => variants[SceneryRandom.Index(variants.Length)].Place(o.Transform));
         return o =>
         {
             o.Transform.LocalPosition = new Vector3(spec.Position.X, spec.Position.Y, 0f);

@@ -10,21 +10,25 @@ namespace ZelkGames;
 /// </summary>
 public sealed class LookModel
 {
-    private List<(Material Material, Mesh Mesh)>? parts;
-    private Func<LookModel>? make;
-    private string[]? partNames;
+    // Deferred looks not yet handed to a worker; see MakeDeferredAhead.
+    private static readonly List<LookModel> unmade = new();
 
-    private string[] PartNames(List<(Material Material, Mesh Mesh)> made)
+    static LookModel() => EngineRuntime.RegisterStaticReset(() =>
     {
-        var names = new string[made.Count];
-        for (int i = 0; i < names.Length; i++) names[i] = Name + "." + made[i].Material.Name;
-        return names;
-    }
+        lock (unmade) unmade.Clear();
+    });
+
+    private readonly object gate = new();
+    private volatile Baked? baked;
+    private Func<LookModel>? make;
+
+    // The parts and their objects' names, published together once made.
+    private sealed record Baked(List<(Material Material, Mesh Mesh)> Parts, string[] PartNames);
 
     public LookModel(string name, List<(Material, Mesh)> parts)
     {
         Name = name;
-        this.parts = parts;
+        baked = Bake(name, parts);
     }
 
     private LookModel(string name, Func<LookModel> make)
@@ -33,32 +37,77 @@ public sealed class LookModel
         this.make = make;
     }
 
-    /// <summary>A look whose meshes are made the first time it is placed: a theme costs nothing until a level wears it.</summary>
-    public static LookModel Deferred(string name, Func<LookModel> make) => new(name, make);
+    /// <summary>
+    /// A look whose meshes are made when first placed or, sooner, by <see cref="MakeDeferredAhead"/>:
+    /// reading a theme costs nothing until its meshes are wanted.
+    /// </summary>
+    public static LookModel Deferred(string name, Func<LookModel> make)
+    {
+        var look = new LookModel(name, make);
+        lock (unmade) unmade.Add(look);
+        return look;
+    }
+
+    /// <summary>
+    /// Makes every deferred look known so far on a worker thread, in the order they were declared,
+    /// so a theme's first level does not build its meshes in the middle of the game's frames. A look
+    /// placed before the worker reaches it is made on the spot, once; the worker then skips it.
+    /// Making a look reads only its own spec and palette, which nothing changes once read.
+    /// </summary>
+    public static Task MakeDeferredAhead()
+    {
+        LookModel[] looks;
+        lock (unmade)
+        {
+            looks = unmade.ToArray();
+            unmade.Clear();
+        }
+        return looks.Length == 0 ? Task.CompletedTask : Task.Run(() =>
+        {
+            foreach (var look in looks)
+            {
+                // A look that fails here fails again where it is placed, with the level to show for it.
+                try { look.Made(); }
+                catch (Exception) { }
+            }
+        });
+    }
 
     public string Name { get; }
 
-    public IReadOnlyList<(Material Material, Mesh Mesh)> Parts => Made();
+    public bool IsMade => baked is not null;
 
-    public bool IsEmpty => Made().Count == 0;
+    public IReadOnlyList<(Material Material, Mesh Mesh)> Parts => Made().Parts;
 
-    private List<(Material Material, Mesh Mesh)> Made()
+    public bool IsEmpty => Made().Parts.Count == 0;
+
+    private Baked Made()
     {
-        if (parts is null)
+        if (baked is { } done) return done;
+        lock (gate)
         {
-            parts = make!().Made();
-            make = null;
+            if (baked is null)
+            {
+                baked = Bake(Name, make!().Made().Parts);
+                make = null;
+            }
+            return baked;
         }
-        return parts;
+    }
+
+    private static Baked Bake(string name, List<(Material Material, Mesh Mesh)> parts)
+    {
+        // Named once: every level places its looks again.
+        var names = new string[parts.Count];
+        for (int i = 0; i < names.Length; i++) names[i] = name + "." + parts[i].Material.Name;
+        return new Baked(parts, names);
     }
 
     /// <summary>Renderers for every part under <paramref name="parent"/>, at its origin; returns the first (null when empty).</summary>
     public MeshRenderer? Place(Transform parent, Vector3? localPosition = null)
     {
         MeshRenderer? first = null;
-        var made = Made();
-        // Named once: every level places its looks again.
-        partNames ??= PartNames(made);
+        var (made, partNames) = Made();
         for (int i = 0; i < made.Count; i++)
         {
             var (material, mesh) = made[i];
@@ -77,7 +126,7 @@ public sealed class LookModel
     {
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
-        foreach (var (_, mesh) in Made())
+        foreach (var (_, mesh) in Made().Parts)
         {
             if (mesh.VertexCount == 0) continue;
             min = Vector3.Min(min, mesh.BoundsMin);

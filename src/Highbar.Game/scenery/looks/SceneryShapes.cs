@@ -14,26 +14,34 @@ public static class SceneryShapes
 {
     public const int Variants = 3;
 
+    /// <summary>The shape's variants, each made when first wanted (see <see cref="LookModel.Deferred"/>).</summary>
     public static LookModel[] Build(string name, SceneryShape shape, Material material, int seed)
     {
         var models = new LookModel[Variants];
         for (int v = 0; v < Variants; v++)
         {
-            var m = new ModelBuilder($"{name}.{shape}{v}");
-            var pen = m.With(material);
-            var rng = new Random(seed * 31 + v);
-            switch (shape)
-            {
-                case SceneryShape.Palm: Palm(pen, rng); break;
-                case SceneryShape.Skyscraper: Skyscraper(pen, rng, v); break;
-                case SceneryShape.HallBay: HallBay(pen, v); break;
-                case SceneryShape.Mountain: Mountain(pen, rng); break;
-                case SceneryShape.Hut: Hut(pen, rng); break;
-                default: Pines(pen, rng); break;
-            }
-            models[v] = m.Build();
+            int variant = v;
+            string variantName = $"{name}.{shape}{v}";
+            models[v] = LookModel.Deferred(variantName, () => Variant(variantName, shape, material, seed, variant));
         }
         return models;
+    }
+
+    private static LookModel Variant(string name, SceneryShape shape, Material material, int seed, int v)
+    {
+        var m = new ModelBuilder(name);
+        var pen = m.With(material);
+        var rng = new Random(seed * 31 + v);
+        switch (shape)
+        {
+            case SceneryShape.Palm: Palm(pen, rng); break;
+            case SceneryShape.Skyscraper: Skyscraper(pen, rng, v); break;
+            case SceneryShape.HallBay: HallBay(pen, v); break;
+            case SceneryShape.Mountain: Mountain(pen, rng); break;
+            case SceneryShape.Hut: Hut(pen, rng); break;
+            default: Pines(pen, rng); break;
+        }
+        return m.Build();
     }
 
     private static float Range(Random rng, float min, float max) => min + (max - min) * (float)rng.NextDouble();

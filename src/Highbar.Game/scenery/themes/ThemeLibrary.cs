@@ -71,6 +71,8 @@ public static class ThemeLibrary
                 if (Theme(files, name) is { } theme) setup.Themes.Add(theme);
             result.Add(setup);
         }
+        // Every theme's meshes, made before its first level rather than during it.
+        LookModel.MakeDeferredAhead();
         return result;
     }
 

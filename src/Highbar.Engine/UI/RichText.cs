@@ -41,8 +41,12 @@ internal sealed class RichTextParser
     // pair: an interface holds hundreds of texts, each of which once had its own.
     [ThreadStatic] private static Color[]? sharedColorStack;
     [ThreadStatic] private static (float Value, bool Relative)[]? sharedSizeStack;
+    // Runs are parsed into a buffer shared the same way and then copied to the text's own,
+    // which is only as long as its runs: most labels are one or two runs.
+    [ThreadStatic] private static RichRun[]? sharedRuns;
 
-    private RichRun[] runs = new RichRun[8];
+    private RichRun[] runs = Array.Empty<RichRun>();
+    private RichRun[] parsing = Array.Empty<RichRun>();
     private LinkSpan[] links = Array.Empty<LinkSpan>(); // few texts have links
     private Color[] colorStack = Array.Empty<Color>();
     private (float Value, bool Relative)[] sizeStack = Array.Empty<(float, bool)>();
@@ -56,6 +60,8 @@ internal sealed class RichTextParser
     public int RunCount { get; private set; }
     public int LinkCount { get; private set; }
     public ReadOnlySpan<RichRun> Runs => runs.AsSpan(0, RunCount);
+    /// <summary>How many runs the text's own buffer holds before it grows again.</summary>
+    internal int RunCapacity => runs.Length;
     public ReadOnlySpan<LinkSpan> Links => links.AsSpan(0, LinkCount);
 
     public void Parse(string text, bool rich, TextSpriteSet? sprites)
@@ -64,6 +70,7 @@ internal sealed class RichTextParser
         LinkCount = 0;
         colorStack = sharedColorStack ??= new Color[MaxDepth];
         sizeStack = sharedSizeStack ??= new (float, bool)[MaxDepth];
+        parsing = sharedRuns ??= new RichRun[16];
         colorDepth = sizeDepth = boldDepth = 0;
         link = -1;
         hasAlpha = false;
@@ -102,6 +109,9 @@ internal sealed class RichTextParser
             i++;
         }
         AddText(runStart, text.Length - runStart);
+        sharedRuns = parsing; // it may have grown
+        Buffers.CopyInto(ref runs, parsing.AsSpan(0, RunCount));
+        parsing = Array.Empty<RichRun>();
     }
 
     private bool ApplyTag(string text, int start, int length, TextSpriteSet? sprites)
@@ -261,8 +271,8 @@ internal sealed class RichTextParser
 
     private ref RichRun NextRun()
     {
-        if (RunCount == runs.Length) Array.Resize(ref runs, runs.Length * 2);
-        return ref runs[RunCount++];
+        if (RunCount == parsing.Length) Array.Resize(ref parsing, parsing.Length * 2);
+        return ref parsing[RunCount++];
     }
 
     private static bool Is(ReadOnlySpan<char> s, string name) => s.Equals(name, StringComparison.OrdinalIgnoreCase);

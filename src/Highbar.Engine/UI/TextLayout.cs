@@ -51,8 +51,15 @@ internal sealed class TextLayout
     public const string Ellipsis = "…";
 
     public readonly RichTextParser Parser = new();
-    private TextPiece[] pieces = new TextPiece[8];
-    private TextLine[] lines = new TextLine[2];
+    // Measured and broken into buffers shared by every text on the thread, then copied to the
+    // text's own, which hold just its pieces and lines: most labels are a word or two on one
+    // line, and many are never laid out at all.
+    [ThreadStatic] private static TextPiece[]? sharedPieces;
+    [ThreadStatic] private static TextLine[]? sharedLines;
+    private TextPiece[] pieces = Array.Empty<TextPiece>();
+    private TextLine[] lines = Array.Empty<TextLine>();
+    private TextPiece[] measuring = Array.Empty<TextPiece>();
+    private TextLine[] breaking = Array.Empty<TextLine>();
 
     private string? parsedText;
     private bool parsedRich;
@@ -121,6 +128,7 @@ internal sealed class TextLayout
     private void Measure(Text text, IRenderer renderer, float scale)
     {
         PieceCount = 0;
+        measuring = sharedPieces ??= new TextPiece[32];
         var runs = Parser.Runs;
         string value = text.Value;
         for (int r = 0; r < runs.Length; r++)
@@ -156,6 +164,10 @@ internal sealed class TextLayout
                 i = j;
             }
         }
+        sharedPieces = measuring; // it may have grown
+        Buffers.CopyInto(ref pieces, measuring.AsSpan(0, PieceCount));
+        measuring = Array.Empty<TextPiece>();
+
         // The widest line when nothing wraps.
         float widest = 0, cursor = 0, lineEnd = 0;
         for (int k = 0; k < PieceCount; k++)
@@ -178,6 +190,7 @@ internal sealed class TextLayout
     {
         Version++;
         LineCount = 0;
+        breaking = sharedLines ??= new TextLine[8];
         int first = 0, wordStart = -1;
         float cursor = 0;
         for (int i = 0; i < PieceCount; i++)
@@ -211,6 +224,9 @@ internal sealed class TextLayout
             cursor = p.X + p.Width;
         }
         CloseLine(first, PieceCount, fontSize, fontSize);
+        sharedLines = breaking;
+        Buffers.CopyInto(ref lines, breaking.AsSpan(0, LineCount));
+        breaking = Array.Empty<TextLine>();
 
         float top = 0;
         for (int l = 0; l < LineCount; l++)
@@ -223,8 +239,8 @@ internal sealed class TextLayout
 
     private void CloseLine(int first, int end, float fontSize, float emptySize)
     {
-        if (LineCount == lines.Length) Array.Resize(ref lines, lines.Length * 2);
-        ref var line = ref lines[LineCount++];
+        if (LineCount == breaking.Length) Array.Resize(ref breaking, breaking.Length * 2);
+        ref var line = ref breaking[LineCount++];
         line = new TextLine { First = first, Count = end - first };
         float maxSize = 0;
         for (int k = first; k < end; k++)
@@ -240,8 +256,8 @@ internal sealed class TextLayout
 
     private ref TextPiece Next()
     {
-        if (PieceCount == pieces.Length) Array.Resize(ref pieces, pieces.Length * 2);
-        return ref pieces[PieceCount++];
+        if (PieceCount == measuring.Length) Array.Resize(ref measuring, measuring.Length * 2);
+        return ref measuring[PieceCount++];
     }
 
     /// <summary>How many lines fit a height (at least one), for truncating overflow.</summary>

@@ -140,6 +140,39 @@ public class TextTests : UITest
         Assert.Equal(2, text.LineCount);
     }
 
+    public static TheoryData<string, string> ChangedValues => new()
+    {
+        // A label's buffers are sized to its first value: a longer one, with more runs, words
+        // and lines, must lay out whole, and a shorter one must leave nothing of the old behind.
+        { "1", "one two <color=#FF0000>three</color> four\nfive six seven eight nine ten <b>eleven</b> twelve" },
+        { "", "<sprite=0> 12 <size=150%>big</size>\n\n<link=\"a\">go</link> on and on and on and on and on" },
+        { "one two <color=#FF0000>three</color> four\nfive six seven eight nine ten", "1" },
+        { "a b", "a b c d e f g h i j k l m n o p q r s t u v w x y z a b c d e f g h" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ChangedValues))]
+    public void A_text_given_a_new_value_draws_as_a_text_made_with_that_value(string first, string then)
+    {
+        var canvas = NewCanvas();
+        var changed = Label(canvas, first, new Vector2(900, 1200), fontSize: 60);
+        Draw();
+        changed.Value = then;
+        var redrawn = Describe(TextCommands(Draw()));
+        var size = changed.PreferredSize;
+        int lines = changed.LineCount;
+        changed.SceneObject.SetActive(false);
+
+        var fresh = Label(canvas, then, new Vector2(900, 1200), fontSize: 60);
+        Assert.Equal(Describe(TextCommands(Draw())), redrawn);
+        Assert.Equal(fresh.PreferredSize, size);
+        Assert.Equal(fresh.LineCount, lines);
+        Assert.True(lines > 1 || then.Length < 10, "the long values wrap");
+    }
+
+    private static List<string> Describe(List<Draw2DCommand> commands) =>
+        commands.Select(c => $"{c.TextSpan} {c.Rect} {c.Color} {c.FontSize} {c.Spacing}").ToList();
+
     [Fact]
     public void CharacterAndLineSpacingAreHundredthsOfTheSize()
     {

@@ -25,7 +25,8 @@ public enum TextOverflow
 /// </summary>
 public sealed class Text : Graphic
 {
-    private readonly TextLayout layout = new();
+    // Made on the first layout: many labels are built with a screen that never shows.
+    private TextLayout? layout;
     private string value = "";
     private int ellipsisBroken = -1;
     private float ellipsisWidth = float.NaN, ellipsisHeight = float.NaN;
@@ -74,7 +75,7 @@ public sealed class Text : Graphic
         get
         {
             EnsureLayout(RectTransform.Rect.Width);
-            return new Vector2(layout.UnwrappedWidth, layout.Height);
+            return new Vector2(Layout.UnwrappedWidth, Layout.Height);
         }
     }
 
@@ -88,7 +89,7 @@ public sealed class Text : Graphic
         get
         {
             EnsureLayout(RectTransform.Rect.Width);
-            return layout.LineCount;
+            return Layout.LineCount;
         }
     }
 
@@ -99,9 +100,9 @@ public sealed class Text : Graphic
         if (!RectTransform.WorldToLocal(pixel, out var local)) return false;
         var rect = RectTransform.Rect;
         EnsureLayout(rect.Width);
-        var runs = layout.Parser.Runs;
-        var pieces = layout.Pieces;
-        var lines = layout.Lines;
+        var runs = Layout.Parser.Runs;
+        var pieces = Layout.Pieces;
+        var lines = Layout.Lines;
         int visible = VisibleLines(rect);
         float blockHeight = BlockHeight(visible);
         float top = TextLayout.BlockTop(rect, blockHeight, Alignment.FromTop());
@@ -116,7 +117,7 @@ public sealed class Text : Graphic
                 int link = runs[p.Run].Link;
                 if (link < 0 || p.Break) continue;
                 if (!TextLayout.PieceBox(p, left, baseline).Contains(local)) continue;
-                var span = layout.Parser.Links[link];
+                var span = Layout.Parser.Links[link];
                 id = value.Substring(span.Start, span.Length);
                 return true;
             }
@@ -133,18 +134,18 @@ public sealed class Text : Graphic
         var rect = RectTransform.Rect;
         EnsureLayout(rect.Width);
         height = FontSize * (TextLayout.AscentRatio + TextLayout.DescentRatio);
-        var lines = layout.Lines;
-        var pieces = layout.Pieces;
-        float top = TextLayout.BlockTop(rect, layout.LineCount == 0 ? height : BlockHeight(VisibleLines(rect)), Alignment.FromTop());
-        if (layout.LineCount == 0)
+        var lines = Layout.Lines;
+        var pieces = Layout.Pieces;
+        float top = TextLayout.BlockTop(rect, Layout.LineCount == 0 ? height : BlockHeight(VisibleLines(rect)), Alignment.FromTop());
+        if (Layout.LineCount == 0)
             return new Vector2(rect.X + rect.Width * Alignment.Horizontal(), top - height);
-        for (int l = 0; l < layout.LineCount; l++)
+        for (int l = 0; l < Layout.LineCount; l++)
         {
             ref readonly var line = ref lines[l];
             float left = TextLayout.LineLeft(rect, line, Alignment.Horizontal());
             float bottom = top - line.Top - line.Height;
             int end = line.First + line.Count;
-            bool lastLine = l == layout.LineCount - 1;
+            bool lastLine = l == Layout.LineCount - 1;
             for (int k = line.First; k < end; k++)
             {
                 ref readonly var p = ref pieces[k];
@@ -163,12 +164,12 @@ public sealed class Text : Graphic
     {
         var rect = RectTransform.Rect;
         EnsureLayout(rect.Width);
-        if (layout.LineCount == 0) return 0;
-        var lines = layout.Lines;
-        var pieces = layout.Pieces;
+        if (Layout.LineCount == 0) return 0;
+        var lines = Layout.Lines;
+        var pieces = Layout.Pieces;
         float top = TextLayout.BlockTop(rect, BlockHeight(VisibleLines(rect)), Alignment.FromTop());
         int lineIndex = 0;
-        for (int l = 0; l < layout.LineCount; l++)
+        for (int l = 0; l < Layout.LineCount; l++)
         {
             lineIndex = l;
             if (local.Y >= top - lines[l].Top - lines[l].Height) break;
@@ -196,7 +197,7 @@ public sealed class Text : Graphic
     {
         if (count <= 0) return 0;
         if (count >= p.Length) return p.Width;
-        float scale = layout.Scale;
+        float scale = Layout.Scale;
         return RenderSystem.Get().Renderer.MeasureText(Font, value.AsSpan(p.Start, count), p.Size * scale, p.Spacing * scale).X / scale + p.Spacing;
     }
 
@@ -206,21 +207,23 @@ public sealed class Text : Graphic
         return canvas is null ? 1 : canvas.PixelsPerUnit();
     }
 
-    private void EnsureLayout(float width) => layout.Ensure(this, RenderSystem.Get().Renderer, float.IsNaN(layout.Scale) ? MeasureScale() : layout.Scale, width);
+    private TextLayout Layout => layout ??= new TextLayout();
 
-    private int VisibleLines(in Rect rect) => Overflow == TextOverflow.Overflow ? layout.LineCount : layout.LinesFitting(rect.Height);
+    private void EnsureLayout(float width) => Layout.Ensure(this, RenderSystem.Get().Renderer, float.IsNaN(Layout.Scale) ? MeasureScale() : Layout.Scale, width);
+
+    private int VisibleLines(in Rect rect) => Overflow == TextOverflow.Overflow ? Layout.LineCount : Layout.LinesFitting(rect.Height);
 
     private float BlockHeight(int visible)
     {
         if (visible <= 0) return 0;
-        ref readonly var last = ref layout.Lines[visible - 1];
+        ref readonly var last = ref Layout.Lines[visible - 1];
         return last.Top + last.Height;
     }
 
     internal override void Draw(UIDrawContext context, in Rect rect, Color color)
     {
-        layout.Ensure(this, context.Renderer, context.LayoutScale, rect.Width);
-        if (layout.LineCount == 0) return;
+        Layout.Ensure(this, context.Renderer, context.LayoutScale, rect.Width);
+        if (Layout.LineCount == 0) return;
         int visible = VisibleLines(rect);
         if (Overflow == TextOverflow.Ellipsis) PlaceEllipsis(context.Renderer, rect, visible);
         else ellipsisLine = -1;
@@ -237,9 +240,9 @@ public sealed class Text : Graphic
 
     private void DrawLines(UIDrawContext context, in Rect rect, Color color, int visible, bool shadowPass)
     {
-        var runs = layout.Parser.Runs;
-        var pieces = layout.Pieces;
-        var lines = layout.Lines;
+        var runs = Layout.Parser.Runs;
+        var pieces = Layout.Pieces;
+        var lines = Layout.Lines;
         var multiplier = context.Multiplier;
         float blockHeight = BlockHeight(visible);
         float top = TextLayout.BlockTop(rect, blockHeight, Alignment.FromTop());
@@ -328,21 +331,21 @@ public sealed class Text : Graphic
     /// <summary>Finds where the last shown line must end so that "…" fits after it.</summary>
     private void PlaceEllipsis(IRenderer renderer, in Rect rect, int visible)
     {
-        int stamp = layout.Version;
+        int stamp = Layout.Version;
         if (ellipsisBroken == stamp && ellipsisWidth == rect.Width && ellipsisHeight == rect.Height) return;
         ellipsisBroken = stamp;
         ellipsisWidth = rect.Width;
         ellipsisHeight = rect.Height;
         ellipsisLine = -1;
         ellipsisCutPiece = -1;
-        var lines = layout.Lines;
+        var lines = Layout.Lines;
         ref readonly var line = ref lines[visible - 1];
-        if (visible == layout.LineCount && line.Width <= rect.Width + 0.5f) return;
+        if (visible == Layout.LineCount && line.Width <= rect.Width + 0.5f) return;
 
-        float scale = layout.Scale;
+        float scale = Layout.Scale;
         float dotsWidth = renderer.MeasureText(Font, TextLayout.Ellipsis, FontSize * scale, 0).X / scale;
         float limit = rect.Width - dotsWidth;
-        var pieces = layout.Pieces;
+        var pieces = Layout.Pieces;
         int end = line.First;
         float x = 0;
         for (int k = line.First; k < line.First + line.Count; k++)

@@ -9,10 +9,11 @@ public sealed class SceneObject : EngineObject
 {
     public const string Untagged = "Untagged";
 
-    // Made with the first component, room for two (most objects have one or two); a fifth of the
-    // objects are bare holders and read the shared empty list, which is never added to.
-    private static readonly List<Component> NoComponents = new(0);
-    private List<Component> components = NoComponents;
+    // An array and a count rather than a list: every scene is built again each attempt, and a list
+    // would be one more object for each of its hundreds of objects. Made with the first component,
+    // room for two (most objects have one or two); bare holders keep the shared empty array.
+    private Component[] components = Array.Empty<Component>();
+    private int componentCount;
     private bool activeSelf = true;
     private bool activeInHierarchy;
     private int layer;
@@ -64,7 +65,7 @@ public sealed class SceneObject : EngineObject
     /// <summary>Active itself and every parent active too.</summary>
     public bool ActiveInHierarchy => activeInHierarchy;
 
-    public IReadOnlyList<Component> Components => components;
+    public ObjectComponents Components => new(this);
 
     public void SetActive(bool value)
     {
@@ -83,15 +84,15 @@ public sealed class SceneObject : EngineObject
         if (destroyed) throw new InvalidOperationException($"cannot add {component.GetType().Name} to destroyed object '{Name}'");
         if (component.owner is not null) throw new InvalidOperationException($"{component.GetType().Name} already belongs to '{component.owner.Name}'");
         component.owner = this;
-        if (ReferenceEquals(components, NoComponents)) components = new List<Component>(2);
-        components.Add(component);
+        if (componentCount == components.Length) Array.Resize(ref components, Math.Max(2, components.Length * 2));
+        components[componentCount++] = component;
         EngineRuntime.Current.OnComponentAdded(component);
         return component;
     }
 
     public T? GetComponent<T>() where T : class
     {
-        for (int i = 0; i < components.Count; i++)
+        for (int i = 0; i < componentCount; i++)
             if (components[i] is T t && !components[i].destroyed) return t;
         return null;
     }
@@ -104,7 +105,7 @@ public sealed class SceneObject : EngineObject
 
     public Component? GetComponent(Type type)
     {
-        for (int i = 0; i < components.Count; i++)
+        for (int i = 0; i < componentCount; i++)
             if (type.IsInstanceOfType(components[i]) && !components[i].destroyed) return components[i];
         return null;
     }
@@ -112,7 +113,7 @@ public sealed class SceneObject : EngineObject
     /// <summary>Appends every component of type T on this object to results.</summary>
     public void GetComponents<T>(List<T> results) where T : class
     {
-        for (int i = 0; i < components.Count; i++)
+        for (int i = 0; i < componentCount; i++)
             if (components[i] is T t && !components[i].destroyed) results.Add(t);
     }
 
@@ -169,7 +170,22 @@ public sealed class SceneObject : EngineObject
 
     // ---- internals ----------------------------------------------------------------------
 
-    internal List<Component> ComponentList => components;
+    internal ObjectComponents ComponentList => new(this);
+
+    internal int ComponentCount => componentCount;
+
+    internal Component ComponentAt(int index) =>
+        (uint)index < (uint)componentCount ? components[index] : throw new ArgumentOutOfRangeException(nameof(index));
+
+    internal bool RemoveComponent(Component component)
+    {
+        int i = Array.IndexOf(components, component, 0, componentCount);
+        if (i < 0) return false;
+        componentCount--;
+        Array.Copy(components, i + 1, components, i, componentCount - i);
+        components[componentCount] = null!;
+        return true;
+    }
 
     internal int RootIndex() => scene?.RootIndexOf(this) ?? -1;
 
@@ -200,11 +216,11 @@ public sealed class SceneObject : EngineObject
         var runtime = EngineRuntime.Current;
         if (now)
         {
-            for (int i = 0; i < components.Count; i++) runtime.OnComponentBecameActive(components[i]);
+            for (int i = 0; i < componentCount; i++) runtime.OnComponentBecameActive(components[i]);
         }
         else
         {
-            for (int i = 0; i < components.Count; i++) runtime.OnComponentBecameInactive(components[i]);
+            for (int i = 0; i < componentCount; i++) runtime.OnComponentBecameInactive(components[i]);
         }
         var kids = Transform.Children;
         for (int i = 0; i < kids.Count; i++) kids[i].SceneObject.RefreshActiveInHierarchy();

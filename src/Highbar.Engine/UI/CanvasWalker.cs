@@ -171,7 +171,7 @@ internal sealed class CanvasWalker
         if (pushed) list!.PopClip();
     }
 
-    private void VisitGraphics(List<Component> comps, in Matrix4x4 world, in Rect rect, in State s)
+    private void VisitGraphics(ObjectComponents comps, in Matrix4x4 world, in Rect rect, in State s)
     {
         bool culled = false;
         if (s.HasClip)

@@ -13,12 +13,13 @@ public sealed class Transform
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;
     private Transform? parent;
-    // Made with the first child: most transforms are leaves, and every scene is built again each attempt.
-    private List<Transform>? children;
-    private static readonly List<Transform> NoChildren = new(0);
+    // Made with the first child: most transforms are leaves, and every scene is built again each
+    // attempt. An array and a count, not a list: one object fewer for every parent.
+    private Transform[]? children;
+    private int childCount;
 
     private bool worldDirty = true;
-    private Matrix4x4 localToWorld = Matrix4x4.Identity;
+    private PoseMatrix localToWorld = PoseMatrix.Identity;
     private Quaternion worldRotation = Quaternion.Identity;
     private int worldVersion = 1;
     private static int hierarchyVersion = 1;
@@ -29,9 +30,10 @@ public sealed class Transform
 
     public Transform? Parent => parent;
     public Transform Root => parent is null ? this : parent.Root;
-    public int ChildCount => children?.Count ?? 0;
+    public int ChildCount => childCount;
 
-    public Transform GetChild(int index) => (children ?? NoChildren)[index];
+    public Transform GetChild(int index) =>
+        (uint)index < (uint)childCount ? children![index] : throw new ArgumentOutOfRangeException(nameof(index));
 
     public Vector3 LocalPosition
     {
@@ -59,7 +61,7 @@ public sealed class Transform
 
     public Vector3 Position
     {
-        get { UpdateWorld(); return localToWorld.Translation; }
+        get { UpdateWorld(); return localToWorld.W; }
         set => LocalPosition = parent is null ? value : parent.InverseTransformPoint(value);
     }
 
@@ -80,7 +82,7 @@ public sealed class Transform
 
     public Matrix4x4 LocalToWorldMatrix
     {
-        get { UpdateWorld(); return localToWorld; }
+        get { UpdateWorld(); return localToWorld.ToMatrix(); }
     }
 
     /// <summary>
@@ -182,9 +184,9 @@ public sealed class Transform
         }
 
         var oldParent = parent;
-        oldParent?.children?.Remove(this);
+        oldParent?.RemoveChild(this);
         parent = newParent;
-        if (newParent is not null) (newParent.children ??= new List<Transform>()).Add(this);
+        newParent?.InsertChild(newParent.childCount, this);
         NextHierarchyVersion();
         SceneObject.OnParentChanged(oldParent?.SceneObject);
 
@@ -217,22 +219,22 @@ public sealed class Transform
         foreach (var part in path.Split('/'))
         {
             Transform? next = null;
-            foreach (var c in current.Children)
-                if (c.SceneObject.Name == part) { next = c; break; }
+            for (int i = 0; i < current.childCount; i++)
+                if (current.children![i].SceneObject.Name == part) { next = current.children[i]; break; }
             if (next is null) return null;
             current = next;
         }
         return current;
     }
 
-    public int GetSiblingIndex() => parent is null ? SceneObject.RootIndex() : parent.Children.IndexOf(this);
+    public int GetSiblingIndex() => parent is null ? SceneObject.RootIndex() : parent.IndexOfChild(this);
 
     public void SetSiblingIndex(int index)
     {
         if (parent is null) { SceneObject.SetRootIndex(index); return; }
-        var list = parent.Children;
-        list.Remove(this);
-        list.Insert(Math.Clamp(index, 0, list.Count), this);
+        var p = parent;
+        p.RemoveChild(this);
+        p.InsertChild(Math.Clamp(index, 0, p.childCount), this);
     }
 
     public void SetAsFirstSibling() => SetSiblingIndex(0);
@@ -245,12 +247,33 @@ public sealed class Transform
         return false;
     }
 
-    /// <summary>The children in order; a leaf's is a shared empty list that must not be changed.</summary>
-    internal List<Transform> Children => children ?? NoChildren;
+    /// <summary>The children in order, read live.</summary>
+    internal TransformChildren Children => new(this);
+
+    private int IndexOfChild(Transform child) => children is null ? -1 : Array.IndexOf(children, child, 0, childCount);
+
+    private void InsertChild(int index, Transform child)
+    {
+        // Room for four with the first child, as a list would make.
+        if (children is null) children = new Transform[4];
+        else if (childCount == children.Length) Array.Resize(ref children, childCount * 2);
+        Array.Copy(children, index, children, index + 1, childCount - index);
+        children[index] = child;
+        childCount++;
+    }
+
+    private void RemoveChild(Transform child)
+    {
+        int i = IndexOfChild(child);
+        if (i < 0) return;
+        childCount--;
+        Array.Copy(children!, i + 1, children!, i, childCount - i);
+        children![childCount] = null!;
+    }
 
     internal void DetachFromParentForDestroy()
     {
-        parent?.children?.Remove(this);
+        parent?.RemoveChild(this);
         parent = null;
         NextHierarchyVersion();
     }
@@ -266,8 +289,7 @@ public sealed class Transform
         if (worldDirty) return; // dirty nodes always have dirty descendants
         worldDirty = true;
         if (++worldVersion == 0) worldVersion = 1;
-        if (children is null) return;
-        for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
+        for (int i = 0; i < childCount; i++) children![i].MarkDirty();
     }
 
     private void UpdateWorld()
@@ -276,16 +298,42 @@ public sealed class Transform
         var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
         if (parent is null)
         {
-            localToWorld = local;
+            localToWorld = new PoseMatrix(local);
             worldRotation = localRotation;
         }
         else
         {
-            localToWorld = local * parent.LocalToWorldMatrix;
+            localToWorld = new PoseMatrix(local * parent.LocalToWorldMatrix);
             worldRotation = Quaternion.Normalize(parent.Rotation * localRotation);
         }
         worldDirty = false;
     }
+}
+
+/// <summary>
+/// A transform's world matrix without its last column: scale, rotation and translation products
+/// always end in (0, 0, 0, 1), so keeping only the rows' first three entries loses nothing and
+/// makes every transform 16 bytes smaller (each attempt builds hundreds).
+/// </summary>
+internal readonly struct PoseMatrix
+{
+    public static readonly PoseMatrix Identity = new(Matrix4x4.Identity);
+
+    public readonly Vector3 X, Y, Z, W;
+
+    public PoseMatrix(in Matrix4x4 m)
+    {
+        X = new Vector3(m.M11, m.M12, m.M13);
+        Y = new Vector3(m.M21, m.M22, m.M23);
+        Z = new Vector3(m.M31, m.M32, m.M33);
+        W = new Vector3(m.M41, m.M42, m.M43);
+    }
+
+    public Matrix4x4 ToMatrix() => new(
+        X.X, X.Y, X.Z, 0f,
+        Y.X, Y.Y, Y.Z, 0f,
+        Z.X, Z.Y, Z.Z, 0f,
+        W.X, W.Y, W.Z, 1f);
 }
 
 /// <summary>Euler angles in degrees, applied z, then x, then y.</summary>
@@ -333,4 +381,16 @@ public static class EulerAngles
         if (d < 0) d += 360f;
         return d >= 360f ? 0f : d;
     }
+}
+
+/// <summary>A transform's children in order, read live; a view that allocates nothing.</summary>
+internal readonly struct TransformChildren
+{
+    private readonly Transform owner;
+
+    internal TransformChildren(Transform owner) => this.owner = owner;
+
+    public int Count => owner.ChildCount;
+
+    public Transform this[int index] => owner.GetChild(index);
 }

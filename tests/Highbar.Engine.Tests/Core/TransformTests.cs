@@ -46,6 +46,11 @@ public class TransformTests : EngineTest
         var byHand = rootPos + Vector3.Transform(rootScale * (midPos + Vector3.Transform(midScale * leaf.Transform.LocalPosition, mid.Transform.LocalRotation)), root.Transform.LocalRotation);
         Near(byHand, leaf.Transform.Position, 1e-3f);
 
+        // The world matrix is the product of the local ones, to the bit, last column included.
+        static Matrix4x4 Local(Transform t) =>
+            Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) * Matrix4x4.CreateTranslation(t.LocalPosition);
+        Assert.Equal(Local(leaf.Transform) * (Local(mid.Transform) * Local(root.Transform)), leaf.Transform.LocalToWorldMatrix);
+
         var p = new Vector3(0.3f, -1.2f, 2f);
         Near(p, leaf.Transform.InverseTransformPoint(leaf.Transform.TransformPoint(p)), 1e-3f);
         Near(p, mid.Transform.InverseTransformDirection(mid.Transform.TransformDirection(p)));
@@ -154,6 +159,31 @@ public class TransformTests : EngineTest
         Assert.Equal(1, a.Transform.GetSiblingIndex());
         a.Transform.SetSiblingIndex(0);
         Assert.Equal(new[] { "a", "b" }, new[] { root.Transform.GetChild(0).SceneObject.Name, root.Transform.GetChild(1).SceneObject.Name });
+    }
+
+    [Theory]
+    [InlineData(5, 1, "a f b c d e")] // past the first room for four, moved to the middle
+    [InlineData(0, 9, "b c d e f a")] // an index past the end is the end
+    [InlineData(3, 3, "a b c d e f")]
+    [InlineData(2, -4, "c a b d e f")]
+    public void Moving_a_child_among_many_keeps_the_others_in_order(int from, int to, string expected)
+    {
+        var root = new SceneObject("root");
+        foreach (var name in new[] { "a", "b", "c", "d", "e", "f" }) _ = new SceneObject(name, root.Transform);
+        root.Transform.GetChild(from).SetSiblingIndex(to);
+        Assert.Equal(expected, Names(root.Transform));
+        for (int i = 0; i < root.Transform.ChildCount; i++) Assert.Equal(i, root.Transform.GetChild(i).GetSiblingIndex());
+
+        SceneObject.DestroyImmediate(root.Transform.GetChild(2).SceneObject);
+        Assert.Equal(string.Join(' ', expected.Split(' ').Where((_, i) => i != 2)), Names(root.Transform));
+        Assert.Throws<ArgumentOutOfRangeException>(() => root.Transform.GetChild(5));
+    }
+
+    private static string Names(Transform parent)
+    {
+        var names = new string[parent.ChildCount];
+        for (int i = 0; i < names.Length; i++) names[i] = parent.GetChild(i).SceneObject.Name;
+        return string.Join(' ', names);
     }
 
     [Fact]

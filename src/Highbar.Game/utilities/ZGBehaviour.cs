@@ -8,32 +8,23 @@ using Highbar.Engine.UI;
 namespace ZelkGames;
 
 /// <summary>
-/// Base component of the game: caches the lookup of the usual sibling components. A found
-/// component is kept for good; a lookup that found nothing is tried again on the next read.
+/// Base component of the game: looks up the usual sibling components by name. The lookups are
+/// not kept: an object has a handful of components, the reads are rare, and ten cached slots
+/// on every one of the game's components cost more than the look (a game scene and a level
+/// scene are built for every attempt).
 /// </summary>
 public abstract class ZGBehaviour : Component
 {
-    private Rigidbody2D? _rigidbody2d;
-    private Rigidbody? _rigidbody;
-    private SpriteRenderer? _spriteRenderer;
-    private MeshRenderer? _meshRenderer;
-    private MeshFilter? _meshFilter;
-    private TrailRenderer? _trailRenderer;
-    private ParticleSystem? _particleSystem;
-    private Animator? _animator;
-    private Image? _image;
-    private RectTransform? _rectTransform;
-
 #pragma warning disable IDE1006 // the game's base names these lookups in lower case
-    public Rigidbody2D? rigidbody2d => _rigidbody2d ??= GetComponent<Rigidbody2D>();
-    public Rigidbody? rigidbody => _rigidbody ??= GetComponent<Rigidbody>();
-    public SpriteRenderer? spriteRenderer => _spriteRenderer ??= GetComponent<SpriteRenderer>();
-    public MeshRenderer? meshRenderer => _meshRenderer ??= GetComponent<MeshRenderer>();
-    public MeshFilter? meshFilter => _meshFilter ??= GetComponent<MeshFilter>();
-    public TrailRenderer? trailRenderer => _trailRenderer ??= GetComponent<TrailRenderer>();
-    public ParticleSystem? particleSystem => _particleSystem ??= GetComponent<ParticleSystem>();
-    public Animator? animator => _animator ??= GetComponent<Animator>();
-    public Image? image => _image ??= GetComponent<Image>();
-    public RectTransform? rectTransform => _rectTransform ??= GetComponent<RectTransform>();
+    public Rigidbody2D? rigidbody2d => GetComponent<Rigidbody2D>();
+    public Rigidbody? rigidbody => GetComponent<Rigidbody>();
+    public SpriteRenderer? spriteRenderer => GetComponent<SpriteRenderer>();
+    public MeshRenderer? meshRenderer => GetComponent<MeshRenderer>();
+    public MeshFilter? meshFilter => GetComponent<MeshFilter>();
+    public TrailRenderer? trailRenderer => GetComponent<TrailRenderer>();
+    public ParticleSystem? particleSystem => GetComponent<ParticleSystem>();
+    public Animator? animator => GetComponent<Animator>();
+    public Image? image => GetComponent<Image>();
+    public RectTransform? rectTransform => GetComponent<RectTransform>();
 #pragma warning restore IDE1006
 }

@@ -79,7 +79,7 @@ public sealed class FigureModel : Component
             var partObject = new SceneObject(rig.Parts[i].Name, Transform);
             parts[i] = partObject.Transform;
             var look = looks[i];
-            for (int k = 0; k < look.Count; k++) AddPiece(partObject.Transform, look[k], $"{rig.Parts[i].Name} {k}");
+            for (int k = 0; k < look.Count; k++) AddPiece(partObject.Transform, look[k], PieceNames.Get(rig.Parts[i].Name, k));
         }
     }
 
@@ -133,6 +133,24 @@ public sealed class FigureModel : Component
         SuitMaterial.SetColor(MaterialProperty.MColor, colors.Trim);
         SkinMaterial.Color = colors.Skin;
         SkinMaterial.SetColor(MaterialProperty.MColor, colors.Hair);
+    }
+}
+
+/// <summary>"Part k" names of the pieces, made once: every figure names its pieces alike. Main thread only.</summary>
+internal static class PieceNames
+{
+    private static readonly Dictionary<string, string[]> made = new(StringComparer.Ordinal);
+
+    public static string Get(string part, int k)
+    {
+        if (!made.TryGetValue(part, out var names) || names.Length <= k)
+        {
+            var grown = new string[k + 1];
+            names?.CopyTo(grown, 0);
+            for (int i = names?.Length ?? 0; i <= k; i++) grown[i] = $"{part} {i}";
+            made[part] = names = grown;
+        }
+        return names[k];
     }
 }
 

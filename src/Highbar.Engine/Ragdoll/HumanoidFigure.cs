@@ -35,7 +35,17 @@ public static class HumanoidFigure
     // from the same file shares one: a retry does not read the clips again.
     private static readonly Dictionary<(string Root, string Path), AnimatorController> controllers = new();
 
-    static HumanoidFigure() => EngineRuntime.RegisterStaticReset(() => { lock (controllers) controllers.Clear(); });
+    // A rig and the pieces drawn on it never change once made, and the figure is built again with
+    // every game scene: figures of one height and mass share them. Main thread only.
+    private static readonly Dictionary<(float Height, float Mass), RagdollRig> rigs = new();
+    private static readonly Dictionary<float, IReadOnlyList<IReadOnlyList<FigurePiece>>> looks = new();
+
+    static HumanoidFigure() => EngineRuntime.RegisterStaticReset(() =>
+    {
+        lock (controllers) controllers.Clear();
+        rigs.Clear();
+        looks.Clear();
+    });
 
     /// <summary>
     /// Compiles the shared controller of figures made with these options on a worker thread, so
@@ -79,7 +89,7 @@ public static class HumanoidFigure
     public static Puppet Build(SceneObject root, HumanoidFigureOptions? options = null)
     {
         var o = options ?? new HumanoidFigureOptions();
-        var rig = HumanoidRig.Create(o.Height, o.Mass);
+        if (!rigs.TryGetValue((o.Height, o.Mass), out var rig)) rigs[(o.Height, o.Mass)] = rig = HumanoidRig.Create(o.Height, o.Mass);
         int n = rig.Count;
 
         var animationObject = new SceneObject("Animation", root.Transform);
@@ -125,7 +135,9 @@ public static class HumanoidFigure
         if (o.WithModel)
         {
             var model = new SceneObject("Model", root.Transform).AddComponent<FigureModel>();
-            model.Setup(rig, Looks(o.Height / HumanoidRig.StandardHeight), o.Colors);
+            float scale = o.Height / HumanoidRig.StandardHeight;
+            if (!looks.TryGetValue(scale, out var pieces)) looks[scale] = pieces = Looks(scale);
+            model.Setup(rig, pieces, o.Colors);
             puppet.Model = model;
             puppet.RefreshVisibleSkeleton();
         }

@@ -108,4 +108,23 @@ public sealed class HumanoidFigureTests : RagdollTest
         // Pieces of other shapes or masks keep meshes of their own.
         Assert.True(ra.Select(r => r.Mesh).Distinct().Count() > 4);
     }
+
+    /// <summary>Figures share their rig and pieces only with figures of the same size.</summary>
+    [Theory]
+    [InlineData(1.2f, 50f)]
+    [InlineData(2.1f, 90f)]
+    public void A_figure_of_another_size_built_after_a_standard_one_has_its_own_height_and_mass(float height, float mass)
+    {
+        var standard = MakeFigure(withModel: true);
+        var other = HumanoidFigure.Build(new SceneObject("other"), new HumanoidFigureOptions { Controller = GymnastController, Height = height, Mass = mass });
+        var again = HumanoidFigure.Build(new SceneObject("again"), new HumanoidFigureOptions { Controller = GymnastController, Height = height, Mass = mass });
+
+        Assert.Equal(mass, other.Bodies.Sum(b => b.Mass), 3);
+        var renderers = new List<MeshRenderer>();
+        other.Model!.SceneObject.GetComponentsInChildren(renderers);
+        Assert.InRange(renderers.Max(r => r.WorldBounds().Max.Y), height * 0.98f, height * 1.02f);
+        Assert.NotSame(standard.Rig, other.Rig);
+        Assert.Same(other.Rig, again.Rig);
+        Assert.Equal(75f, standard.Bodies.Sum(b => b.Mass), 3);
+    }
 }

@@ -69,7 +69,15 @@ public class BoxHandler : Component
         return Tints[((h + (d & 1)) % Tints.Length + Tints.Length) % Tints.Length];
     }
 
-    public static string BoxName(Vector3 index) => string.Create(CultureInfo.InvariantCulture, $"W{index.X}H{index.Y}D{index.Z}");
+    public static string BoxName(Vector3 index)
+    {
+        // Every finish stack names its boxes alike, again with each attempt: each name is made once.
+        if (!boxNames.TryGetValue(index, out var name))
+            boxNames[index] = name = string.Create(CultureInfo.InvariantCulture, $"W{index.X}H{index.Y}D{index.Z}");
+        return name;
+    }
+
+    private static readonly Dictionary<Vector3, string> boxNames = new();
 
     private readonly struct Placer(BoxHandler handler, BoxSpacing spacing) : IBoxPlacer
     {

@@ -64,8 +64,10 @@ internal static class WaterGrids
 {
     /// <summary>
     /// The grid's triangles over shared corners: water is flat and faces up everywhere, so its
-    /// triangles need no vertices of their own (a sixth of the data). Too large a grid for 16-bit
-    /// indices is made flat shaded.
+    /// triangles need no vertices of their own (a sixth of the data). The water shader reads
+    /// neither texture coordinates nor normals, so the grid has no coordinates of its own (the
+    /// common zeros) and its normals are the common up ones. Too large a grid for 16-bit indices
+    /// is made flat shaded.
     /// </summary>
     internal static Mesh Make(int cellsX, int cellsZ, float cell)
     {
@@ -73,16 +75,10 @@ internal static class WaterGrids
         int n = columns * (cellsZ + 1);
         if (n > ushort.MaxValue + 1) return Meshes.Grid(cellsX, cellsZ, cell, cell, "Water");
         var pos = new Vector3[n];
-        var uv = new Vector2[n];
         float x0 = -cellsX * cell / 2, z0 = -cellsZ * cell / 2;
         for (int j = 0, k = 0; j <= cellsZ; j++)
         {
-            for (int i = 0; i < columns; i++, k++)
-            {
-                var p = new Vector3(x0 + i * cell, 0, z0 + j * cell);
-                pos[k] = p;
-                uv[k] = new Vector2((p.X - x0) / (cellsX * cell), (p.Z - z0) / (cellsZ * cell));
-            }
+            for (int i = 0; i < columns; i++, k++) pos[k] = new Vector3(x0 + i * cell, 0, z0 + j * cell);
         }
         var idx = new ushort[cellsX * cellsZ * 6];
         int t = 0;
@@ -105,7 +101,7 @@ internal static class WaterGrids
             }
         }
         var mesh = new Mesh("Water");
-        mesh.SetDataFacingUp(pos, uv, idx);
+        mesh.SetDataFacingUp(pos, null, idx);
         return mesh;
     }
 

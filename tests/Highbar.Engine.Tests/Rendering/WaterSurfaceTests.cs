@@ -102,7 +102,6 @@ public class WaterSurfaceTests : EngineTest
         for (int i = 0; i < idx.Length; i++)
         {
             Assert.True(Vector3.Distance(flat.Positions[i], mesh.Positions[idx[i]]) < 1e-4f, $"corner {i}");
-            Assert.True(Vector2.Distance(flat.Uvs[i], mesh.Uvs[idx[i]]) < 1e-5f, $"uv {i}");
             Assert.Equal(Vector3.UnitY, mesh.Normals[idx[i]]);
         }
     }

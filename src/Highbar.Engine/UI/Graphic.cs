@@ -12,11 +12,8 @@ namespace Highbar.Engine.UI;
 public abstract class Graphic : Component
 {
     private RectTransform? rectTransform;
-    private Color tintFrom = Color.White;
-    private Color tintTo = Color.White;
-    private float tintStart;
-    private float tintDuration;
-    private bool tintRealTime = true;
+    // Only buttons and toggles ever tint their graphics, so the rest carry no tint state: none is plain white.
+    private TintFade? tint;
 
     public Color Color { get; set; } = Color.White;
 
@@ -33,37 +30,22 @@ public abstract class Graphic : Component
     public RectTransform RectTransform => rectTransform ??= GetComponent<RectTransform>() ?? SceneObject.AddComponent<RectTransform>();
 
     /// <summary>The colour the tint multiplies in now.</summary>
-    public Color Tint
-    {
-        get
-        {
-            if (tintDuration <= 0) return tintTo;
-            float now = tintRealTime ? Time.RealTime : Time.GameTime;
-            float t = (now - tintStart) / tintDuration;
-            if (t >= 1)
-            {
-                tintDuration = 0;
-                return tintTo;
-            }
-            return Color.Lerp(tintFrom, tintTo, t);
-        }
-    }
+    public Color Tint => tint?.Now() ?? Color.White;
 
     /// <summary>Fades the tint to a colour over a time (real time unless told otherwise).</summary>
     public void CrossFadeColor(Color target, float duration, bool ignoreTimeScale = true)
     {
-        var now = Tint;
-        tintFrom = now;
-        tintTo = target;
-        tintRealTime = ignoreTimeScale;
-        tintStart = ignoreTimeScale ? Time.RealTime : Time.GameTime;
-        tintDuration = MathF.Max(0, duration);
-        if (tintDuration == 0) tintFrom = target;
+        if (tint is null)
+        {
+            if (target == Color.White) return; // already there
+            tint = new TintFade();
+        }
+        tint.Start(target, duration, ignoreTimeScale);
     }
 
     /// <summary>Fades only the tint's alpha.</summary>
     public void CrossFadeAlpha(float alpha, float duration, bool ignoreTimeScale = true) =>
-        CrossFadeColor(tintTo.WithAlpha(alpha), duration, ignoreTimeScale);
+        CrossFadeColor((tint?.To ?? Color.White).WithAlpha(alpha), duration, ignoreTimeScale);
 
     /// <summary>The size this graphic would like in a layout (interface units).</summary>
     public virtual Vector2 PreferredSize => Vector2.Zero;
@@ -72,4 +54,38 @@ public abstract class Graphic : Component
     internal abstract void Draw(UIDrawContext context, in Rect rect, Color color);
 
     protected override void OnCreate() => _ = RectTransform;
+}
+
+/// <summary>A graphic's tint on its way from one colour to another.</summary>
+internal sealed class TintFade
+{
+    private Color from = Color.White;
+    private float start;
+    private float duration;
+    private bool realTime = true;
+
+    public Color To { get; private set; } = Color.White;
+
+    public Color Now()
+    {
+        if (duration <= 0) return To;
+        float now = realTime ? Time.RealTime : Time.GameTime;
+        float t = (now - start) / duration;
+        if (t >= 1)
+        {
+            duration = 0;
+            return To;
+        }
+        return Color.Lerp(from, To, t);
+    }
+
+    public void Start(Color target, float fade, bool ignoreTimeScale)
+    {
+        from = Now();
+        To = target;
+        realTime = ignoreTimeScale;
+        start = ignoreTimeScale ? Time.RealTime : Time.GameTime;
+        duration = MathF.Max(0, fade);
+        if (duration == 0) from = target;
+    }
 }

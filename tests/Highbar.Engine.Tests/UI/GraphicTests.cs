@@ -20,6 +20,32 @@ public class GraphicTests : UITest
     }
 
     [Fact]
+    public void A_tint_fades_from_where_it_is_now_and_a_graphic_never_tinted_is_white()
+    {
+        var canvas = NewCanvas();
+        var image = Box("Box", canvas, new Vector2(100));
+        Frame();
+        Assert.Equal(Color.White, image.Tint);
+        image.CrossFadeColor(Color.White, 1f);
+        Assert.Equal(Color.White, image.Tint);
+
+        image.CrossFadeAlpha(0f, 1f);
+        Frame(30); // half a second
+        Assert.Equal(0.5f, image.Tint.A, 1);
+        Assert.Equal(1f, image.Tint.R);
+        Frame(40);
+        Assert.Equal(Color.White.WithAlpha(0f), image.Tint);
+
+        image.CrossFadeColor(Color.Red, 0f);
+        Assert.Equal(Color.Red, image.Tint);
+        image.CrossFadeAlpha(0.25f, 0f); // keeps the colour it fades to
+        Assert.Equal(Color.Red.WithAlpha(0.25f), image.Tint);
+        image.CrossFadeColor(Color.White, 1f);
+        Frame(30);
+        Assert.Equal(new Color(1f, 0.5f, 0.5f, 0.625f), image.Tint, (x, y) => MathF.Abs(x.R - y.R) + MathF.Abs(x.G - y.G) + MathF.Abs(x.B - y.B) + MathF.Abs(x.A - y.A) < 0.03f);
+    }
+
+    [Fact]
     public void GroupOpacityMultipliesDownTheTree()
     {
         var canvas = NewCanvas();

@@ -47,7 +47,8 @@ internal sealed unsafe class GpuMeshCache : IDisposable
             tp[i] = uv[i];
             t2[i] = new Vector2(mask[i], 0);
         }
-        if (mesh.Indices is { } idx)
+        var idx = mesh.IndexData;
+        if (idx.Length > 0)
         {
             m.AllocIndices();
             var ip = m.IndicesAs<ushort>();

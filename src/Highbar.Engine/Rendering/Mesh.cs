@@ -17,6 +17,9 @@ public sealed class Mesh
     private Vector2[] uvs = Array.Empty<Vector2>();
     private float[] masks = Array.Empty<float>();
     private ushort[]? indices;
+    // The indices drawn: all of them, unless the array is a longer one shared by meshes that draw
+    // a first part of it (water grids of one width and different lengths).
+    private int indexCount;
 
     // True while the arrays are another mesh's (see ShareData): the first change copies them.
     private bool sharing;
@@ -37,15 +40,18 @@ public sealed class Mesh
     public int VertexCount => positions.Length;
 
     /// <summary>Triangles drawn: indices / 3, or vertices / 3 without indices.</summary>
-    public int TriangleCount => (indices?.Length ?? positions.Length) / 3;
+    public int TriangleCount => (indices is null ? positions.Length : indexCount) / 3;
 
     public ReadOnlySpan<Vector3> Positions => positions;
     public ReadOnlySpan<Vector3> Normals => normals.AsSpan(0, positions.Length);
     public ReadOnlySpan<Color> Colors => colors.AsSpan(0, positions.Length);
     public ReadOnlySpan<Vector2> Uvs => uvs.AsSpan(0, positions.Length);
     public ReadOnlySpan<float> Masks => masks.AsSpan(0, positions.Length);
-    /// <summary>Null for a plain triangle list.</summary>
-    public ushort[]? Indices => indices;
+    /// <summary>Null for a plain triangle list. A copy when the mesh draws the first part of a shared array: renderers read <see cref="IndexData"/>.</summary>
+    public ushort[]? Indices => indices is null || indexCount == indices.Length ? indices : indices.AsSpan(0, indexCount).ToArray();
+
+    /// <summary>The indices drawn, <see cref="TriangleCount"/> * 3 of them; empty for a plain triangle list.</summary>
+    public ReadOnlySpan<ushort> IndexData => indices.AsSpan(0, indices is null ? 0 : indexCount);
 
     public Vector3 BoundsMin { get; private set; }
     public Vector3 BoundsMax { get; private set; }
@@ -56,11 +62,15 @@ public sealed class Mesh
         Assign(positions, normals, colors, uvs, masks, indices, facingUp: false);
 
     /// <summary>Like <see cref="SetData(Vector3[], Vector3[], Color[], Vector2[], float[], ushort[])"/> for a mesh whose normals are all +Y.</summary>
-    internal void SetDataFacingUp(Vector3[] positions, Vector2[]? uvs, ushort[]? indices) =>
-        Assign(positions, null, null, uvs, null, indices, facingUp: true);
+    /// <remarks>Draws the first <paramref name="indexCount"/> of the indices: the array may be a longer one that meshes share.</remarks>
+    internal void SetDataFacingUp(Vector3[] positions, Vector2[]? uvs, ushort[] indices, int indexCount) =>
+        Assign(positions, null, null, uvs, null, indices, facingUp: true, indexCount);
 
-    private void Assign(Vector3[] positions, Vector3[]? normals, Color[]? colors, Vector2[]? uvs, float[]? masks, ushort[]? indices, bool facingUp)
+    private void Assign(Vector3[] positions, Vector3[]? normals, Color[]? colors, Vector2[]? uvs, float[]? masks, ushort[]? indices, bool facingUp, int indexCount = -1)
     {
+        if (indices is not null && indexCount < 0) indexCount = indices.Length;
+        if (indices is not null && indexCount > indices.Length)
+            throw new ArgumentException($"mesh '{Name}': {indexCount} indices drawn of {indices.Length}");
         ArgumentNullException.ThrowIfNull(positions);
         int n = positions.Length;
         if (n > ushort.MaxValue + 1 && indices is not null)
@@ -71,8 +81,8 @@ public sealed class Mesh
         Check(masks, n, nameof(masks));
         if (indices is not null)
         {
-            if (indices.Length % 3 != 0) throw new ArgumentException($"mesh '{Name}': index count {indices.Length} is not a multiple of 3");
-            foreach (var i in indices)
+            if (indexCount % 3 != 0) throw new ArgumentException($"mesh '{Name}': index count {indexCount} is not a multiple of 3");
+            foreach (var i in indices.AsSpan(0, indexCount))
                 if (i >= n) throw new ArgumentException($"mesh '{Name}': index {i} is past the {n} vertices");
         }
         else if (n % 3 != 0)
@@ -91,6 +101,7 @@ public sealed class Mesh
         defaultUvs = uvs is null;
         defaultMasks = masks is null;
         this.indices = indices;
+        this.indexCount = indices is null ? 0 : indexCount;
         if (normals is null && !facingUp) RecalculateFlatNormals();
         RecalculateBounds();
         Version++;
@@ -109,6 +120,7 @@ public sealed class Mesh
         uvs = source.uvs;
         masks = source.masks;
         indices = source.indices;
+        indexCount = source.indexCount;
         defaultColors = source.defaultColors;
         defaultUvs = source.defaultUvs;
         defaultMasks = source.defaultMasks;
@@ -127,7 +139,7 @@ public sealed class Mesh
         if (!defaultColors) colors = (Color[])colors.Clone();
         if (!defaultUvs) uvs = (Vector2[])uvs.Clone();
         if (!defaultMasks) masks = (float[])masks.Clone();
-        indices = (ushort[]?)indices?.Clone();
+        indices = indices?.AsSpan(0, indexCount).ToArray();
         sharing = false;
     }
 

@@ -66,8 +66,9 @@ internal static class WaterGrids
     /// The grid's triangles over shared corners: water is flat and faces up everywhere, so its
     /// triangles need no vertices of their own (a sixth of the data). The water shader reads
     /// neither texture coordinates nor normals, so the grid has no coordinates of its own (the
-    /// common zeros) and its normals are the common up ones. Too large a grid for 16-bit indices
-    /// is made flat shaded.
+    /// common zeros) and its normals are the common up ones. The triangles of a grid are the first
+    /// rows of those of any longer grid as wide, so grids of one width draw from one index array
+    /// (a level's water is as long as the level). Too large a grid for 16-bit indices is made flat shaded.
     /// </summary>
     internal static Mesh Make(int cellsX, int cellsZ, float cell)
     {
@@ -80,9 +81,26 @@ internal static class WaterGrids
         {
             for (int i = 0; i < columns; i++, k++) pos[k] = new Vector3(x0 + i * cell, 0, z0 + j * cell);
         }
-        var idx = new ushort[cellsX * cellsZ * 6];
+        var mesh = new Mesh("Water");
+        mesh.SetDataFacingUp(pos, null, Rows(cellsX, cellsZ), cellsX * cellsZ * 6);
+        return mesh;
+    }
+
+    // Rows are made in steps, so that levels of nearby lengths find theirs made.
+    private const int RowStep = 64;
+    private static readonly Dictionary<int, ushort[]> rowsByWidth = new();
+
+    /// <summary>The triangles of at least <paramref name="cellsZ"/> rows of cells, <paramref name="cellsX"/> wide.</summary>
+    private static ushort[] Rows(int cellsX, int cellsZ)
+    {
+        int perRow = cellsX * 6;
+        if (rowsByWidth.TryGetValue(cellsX, out var made) && made.Length >= cellsZ * perRow) return made;
+        int columns = cellsX + 1;
+        // Every corner of the rows made must have a 16-bit index; the grid asked for fits already.
+        int rows = Math.Max(cellsZ, Math.Min((cellsZ + RowStep - 1) / RowStep * RowStep, (ushort.MaxValue + 1) / columns - 1));
+        var idx = new ushort[rows * perRow];
         int t = 0;
-        for (int z = 0; z < cellsZ; z++)
+        for (int z = 0; z < rows; z++)
         {
             for (int x = 0; x < cellsX; x++)
             {
@@ -90,29 +108,30 @@ internal static class WaterGrids
                 // Alternate the diagonal so the low-poly facets read as a pattern, not stripes.
                 if (((x + z) & 1) == 0)
                 {
-                    Triangle(pos, idx, ref t, a, d, c);
-                    Triangle(pos, idx, ref t, a, c, b);
+                    Triangle(columns, idx, ref t, a, d, c);
+                    Triangle(columns, idx, ref t, a, c, b);
                 }
                 else
                 {
-                    Triangle(pos, idx, ref t, a, d, b);
-                    Triangle(pos, idx, ref t, b, d, c);
+                    Triangle(columns, idx, ref t, a, d, b);
+                    Triangle(columns, idx, ref t, b, d, c);
                 }
             }
         }
-        var mesh = new Mesh("Water");
-        mesh.SetDataFacingUp(pos, null, idx);
-        return mesh;
+        rowsByWidth[cellsX] = idx;
+        return idx;
     }
 
-    private static void Triangle(Vector3[] pos, ushort[] idx, ref int t, int a, int b, int c)
+    private static void Triangle(int columns, ushort[] idx, ref int t, int a, int b, int c)
     {
-        // Up-facing: counter-clockwise seen from above.
-        if (MeshBuilder.FaceNormal(pos[a], pos[b], pos[c]).Y < 0) (b, c) = (c, b);
+        // Up-facing: counter-clockwise seen from above (the turn is the same at any cell size).
+        if (MeshBuilder.FaceNormal(Corner(a, columns), Corner(b, columns), Corner(c, columns)).Y < 0) (b, c) = (c, b);
         idx[t++] = (ushort)a;
         idx[t++] = (ushort)b;
         idx[t++] = (ushort)c;
     }
+
+    private static Vector3 Corner(int k, int columns) => new(k % columns, 0, k / columns);
 
     private const int Kept = 4;
     private static readonly List<(int X, int Z, float Cell, Mesh Mesh)> made = new(Kept);

@@ -84,11 +84,14 @@ public class WaterSurfaceTests : EngineTest
     }
 
     [Theory]
-    [InlineData(3, 2, 1f)]
-    [InlineData(20, 37, 1f)]
-    [InlineData(5, 4, 0.5f)]
-    public void The_water_grid_draws_the_flat_grids_triangles_over_shared_corners(int x, int z, float cell)
+    [InlineData(3, 2, 1f, 0)]
+    [InlineData(20, 37, 1f, 0)]
+    [InlineData(5, 4, 0.5f, 0)]
+    [InlineData(7, 9, 1f, 90)] // after a longer water as wide, whose triangles it shares
+    [InlineData(7, 9, 1f, 3)] // after a shorter one, whose triangles are too few
+    public void The_water_grid_draws_the_flat_grids_triangles_over_shared_corners(int x, int z, float cell, int otherLength)
     {
+        if (otherLength > 0) _ = Water(x, otherLength);
         var water = new SceneObject("Water").AddComponent<WaterSurface>();
         water.GridSizeX = x;
         water.GridSizeZ = z;
@@ -99,6 +102,8 @@ public class WaterSurfaceTests : EngineTest
         Assert.Equal((x + 1) * (z + 1), mesh.VertexCount);
         Assert.Equal(flat.TriangleCount, mesh.TriangleCount);
         var idx = mesh.Indices!;
+        Assert.Equal(mesh.TriangleCount * 3, idx.Length);
+        Assert.True(idx.AsSpan().SequenceEqual(mesh.IndexData));
         for (int i = 0; i < idx.Length; i++)
         {
             Assert.True(Vector3.Distance(flat.Positions[i], mesh.Positions[idx[i]]) < 1e-4f, $"corner {i}");

@@ -35,11 +35,25 @@ public sealed class MenuFadeHandler : ZGBehaviour
 
     public void InitializeFadeElements()
     {
-        var found = new List<UIFadeBase>();
-        GetComponents(found);
-        _uiFadeElements = found.ToArray();
+        _uiFadeElements = FadeElementsOf(SceneObject);
         isFadeElementsInitialized = true;
         if (baseUI is null) Log.Error($"panel '{Name}' has no screen logic (BaseUIHandler) on its object");
+    }
+
+    // Counted first so the array is the only allocation: a panel has one or two fade elements,
+    // and every game scene makes its seven panels again.
+    private static UIFadeBase[] FadeElementsOf(SceneObject panel)
+    {
+        var components = panel.Components;
+        int count = 0;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is UIFadeBase fade && EngineObject.IsAlive(fade)) count++;
+        if (count == 0) return Array.Empty<UIFadeBase>();
+        var found = new UIFadeBase[count];
+        count = 0;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is UIFadeBase fade && EngineObject.IsAlive(fade)) found[count++] = fade;
+        return found;
     }
 
     /// <summary>Activates the panel and fades it in; returns the longest element time.</summary>

@@ -28,10 +28,6 @@ public sealed class Text : Graphic
     // Made on the first layout: many labels are built with a screen that never shows.
     private TextLayout? layout;
     private string value = "";
-    private int ellipsisBroken = -1;
-    private float ellipsisWidth = float.NaN, ellipsisHeight = float.NaN;
-    private int ellipsisLine = -1, ellipsisEnd, ellipsisCutPiece = -1, ellipsisCutLength;
-    private float ellipsisX;
 
     public string Value
     {
@@ -226,7 +222,7 @@ public sealed class Text : Graphic
         if (Layout.LineCount == 0) return;
         int visible = VisibleLines(rect);
         if (Overflow == TextOverflow.Ellipsis) PlaceEllipsis(context.Renderer, rect, visible);
-        else ellipsisLine = -1;
+        else Layout.Cut.Line = -1;
 
         if (ShadowColor.A > 0)
         {
@@ -240,6 +236,7 @@ public sealed class Text : Graphic
 
     private void DrawLines(UIDrawContext context, in Rect rect, Color color, int visible, bool shadowPass)
     {
+        ref readonly var ellipsis = ref Layout.Cut;
         var runs = Layout.Parser.Runs;
         var pieces = Layout.Pieces;
         var lines = Layout.Lines;
@@ -255,7 +252,7 @@ public sealed class Text : Graphic
             float left = TextLayout.LineLeft(rect, line, horizontal);
             float baseline = top - line.Top - line.Ascent;
             int end = line.First + line.Count;
-            if (l == ellipsisLine) end = ellipsisEnd;
+            if (l == ellipsis.Line) end = ellipsis.End;
             int group = -1, groupEnd = 0;
             for (int k = line.First; k < end; k++)
             {
@@ -267,16 +264,16 @@ public sealed class Text : Graphic
                     if (!shadowPass) DrawSprite(context, runs[p.Run], p, left, baseline, color, multiplier);
                     continue;
                 }
-                int pieceEnd = p.Start + (k == ellipsisCutPiece && l == ellipsisLine ? ellipsisCutLength : p.Length);
+                int pieceEnd = p.Start + (k == ellipsis.CutPiece && l == ellipsis.Line ? ellipsis.CutLength : p.Length);
                 if (group >= 0 && pieces[group].Run != p.Run) Flush(context, runs, pieces, ref group, groupEnd, left, baseline, color, multiplier, scale, shadowPass);
                 if (group < 0) group = k;
                 groupEnd = pieceEnd;
             }
             Flush(context, runs, pieces, ref group, groupEnd, left, baseline, color, multiplier, scale, shadowPass);
-            if (l == ellipsisLine)
+            if (l == ellipsis.Line)
             {
                 var size = FontSize;
-                var tl = new Vector2(left + ellipsisX, baseline + size * TextLayout.GlyphBaseline);
+                var tl = new Vector2(left + ellipsis.X, baseline + size * TextLayout.GlyphBaseline);
                 context.Text(TextLayout.Ellipsis, 0, 1, tl, size * scale.Y, color, Font, 0);
             }
         }
@@ -332,12 +329,13 @@ public sealed class Text : Graphic
     private void PlaceEllipsis(IRenderer renderer, in Rect rect, int visible)
     {
         int stamp = Layout.Version;
-        if (ellipsisBroken == stamp && ellipsisWidth == rect.Width && ellipsisHeight == rect.Height) return;
-        ellipsisBroken = stamp;
-        ellipsisWidth = rect.Width;
-        ellipsisHeight = rect.Height;
-        ellipsisLine = -1;
-        ellipsisCutPiece = -1;
+        ref var ellipsis = ref Layout.Cut;
+        if (ellipsis.Broken == stamp && ellipsis.Width == rect.Width && ellipsis.Height == rect.Height) return;
+        ellipsis.Broken = stamp;
+        ellipsis.Width = rect.Width;
+        ellipsis.Height = rect.Height;
+        ellipsis.Line = -1;
+        ellipsis.CutPiece = -1;
         var lines = Layout.Lines;
         ref readonly var line = ref lines[visible - 1];
         if (visible == Layout.LineCount && line.Width <= rect.Width + 0.5f) return;
@@ -364,8 +362,8 @@ public sealed class Text : Graphic
                 {
                     float w = renderer.MeasureText(Font, value.AsSpan(p.Start, n), p.Size * scale, p.Spacing * scale).X / scale;
                     if (p.X + w > limit) continue;
-                    ellipsisCutPiece = k;
-                    ellipsisCutLength = n;
+                    ellipsis.CutPiece = k;
+                    ellipsis.CutLength = n;
                     end = k + 1;
                     x = p.X + w;
                     break;
@@ -373,8 +371,8 @@ public sealed class Text : Graphic
             }
             break;
         }
-        ellipsisLine = visible - 1;
-        ellipsisEnd = end;
-        ellipsisX = x + (x > 0 ? CharacterSpacing / 100f * FontSize : 0);
+        ellipsis.Line = visible - 1;
+        ellipsis.End = end;
+        ellipsis.X = x + (x > 0 ? CharacterSpacing / 100f * FontSize : 0);
     }
 }

@@ -20,6 +20,20 @@ internal struct TextPiece
     public bool Break;
 }
 
+/// <summary>Where the last shown line of a cut text ends and its "…" goes, for the rectangle and the lines it was placed for.</summary>
+internal struct EllipsisPlacement
+{
+    public int Broken;
+    public float Width, Height;
+    /// <summary>The line that ends in "…", or −1 when nothing is cut.</summary>
+    public int Line;
+    public int End;
+    public int CutPiece, CutLength;
+    public float X;
+
+    public static EllipsisPlacement None => new() { Broken = -1, Width = float.NaN, Height = float.NaN, Line = -1, CutPiece = -1 };
+}
+
 internal struct TextLine
 {
     public int First;
@@ -74,6 +88,9 @@ internal sealed class TextLayout
     private int brokenMeasure = -1;
     private float brokenWidth = float.NaN, brokenLineSpacing = float.NaN;
     private bool brokenWrap;
+
+    /// <summary>Placed by the text when it draws cut with an ellipsis.</summary>
+    public EllipsisPlacement Cut = EllipsisPlacement.None;
 
     public int PieceCount { get; private set; }
     public int LineCount { get; private set; }

@@ -250,6 +250,13 @@ public sealed class Transform
     /// <summary>The children in order, read live.</summary>
     internal TransformChildren Children => new(this);
 
+    /// <summary>Makes room for at least this many children at once, for a parent about to be given many.</summary>
+    public void EnsureChildCapacity(int capacity)
+    {
+        if (capacity <= (children?.Length ?? 0)) return;
+        Array.Resize(ref children, capacity);
+    }
+
     private int IndexOfChild(Transform child) => children is null ? -1 : Array.IndexOf(children, child, 0, childCount);
 
     private void InsertChild(int index, Transform child)

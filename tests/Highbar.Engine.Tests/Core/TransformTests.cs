@@ -179,6 +179,19 @@ public class TransformTests : EngineTest
         Assert.Throws<ArgumentOutOfRangeException>(() => root.Transform.GetChild(5));
     }
 
+    [Theory]
+    [InlineData(1)] // less room than it has children already
+    [InlineData(5)]
+    [InlineData(64)]
+    public void Room_made_for_children_keeps_those_there_and_takes_more(int room)
+    {
+        var root = new SceneObject("root");
+        foreach (var name in new[] { "a", "b", "c" }) _ = new SceneObject(name, root.Transform);
+        root.Transform.EnsureChildCapacity(room);
+        foreach (var name in new[] { "d", "e", "f", "g", "h", "i" }) _ = new SceneObject(name, root.Transform);
+        Assert.Equal("a b c d e f g h i", Names(root.Transform));
+    }
+
     private static string Names(Transform parent)
     {
         var names = new string[parent.ChildCount];

@@ -42,6 +42,7 @@ public sealed class ObjectPooler : MonoSingleton<ObjectPooler>
         int total = 0;
         for (int i = 0; i < ItemsToPool.Count; i++) total += Math.Max(0, ItemsToPool[i].AmountToPool);
         PooledObjects.EnsureCapacity(PooledObjects.Count + total);
+        Transform.EnsureChildCapacity(Transform.ChildCount + total);
         for (int i = 0; i < ItemsToPool.Count; i++)
         {
             var item = ItemsToPool[i];

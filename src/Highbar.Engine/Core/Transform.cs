@@ -18,10 +18,11 @@ public sealed class Transform
     private Transform[]? children;
     private int childCount;
 
-    private bool worldDirty = true;
     private PoseMatrix localToWorld = PoseMatrix.Identity;
     private Quaternion worldRotation = Quaternion.Identity;
-    private int worldVersion = 1;
+    // The world version, negated while the cached world values are stale: one field, not a
+    // version and a flag, keeps every transform 8 bytes smaller. Never 0.
+    private int worldState = -1;
     private static int hierarchyVersion = 1;
 
     internal Transform(SceneObject owner) => SceneObject = owner;
@@ -91,7 +92,7 @@ public sealed class Transform
     /// </summary>
     internal int WorldVersion
     {
-        get { UpdateWorld(); return worldVersion; }
+        get { UpdateWorld(); return worldState; }
     }
 
     /// <summary>Changes whenever any transform gets a new parent.</summary>
@@ -293,15 +294,14 @@ public sealed class Transform
     // A clean node's parents are clean too, so the version read (which cleans) sees every later change.
     private void MarkDirty()
     {
-        if (worldDirty) return; // dirty nodes always have dirty descendants
-        worldDirty = true;
-        if (++worldVersion == 0) worldVersion = 1;
+        if (worldState < 0) return; // dirty nodes always have dirty descendants
+        worldState = worldState == int.MaxValue ? -1 : -(worldState + 1);
         for (int i = 0; i < childCount; i++) children![i].MarkDirty();
     }
 
     private void UpdateWorld()
     {
-        if (!worldDirty) return;
+        if (worldState > 0) return;
         var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
         if (parent is null)
         {
@@ -313,7 +313,7 @@ public sealed class Transform
             localToWorld = new PoseMatrix(local * parent.LocalToWorldMatrix);
             worldRotation = Quaternion.Normalize(parent.Rotation * localRotation);
         }
-        worldDirty = false;
+        worldState = -worldState;
     }
 }
 

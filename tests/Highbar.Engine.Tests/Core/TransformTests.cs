@@ -192,6 +192,36 @@ public class TransformTests : EngineTest
         Assert.Equal("a b c d e f g h i", Names(root.Transform));
     }
 
+    public static TheoryData<string, Action<Transform, Transform, Transform>> WorldChanges => new()
+    {
+        { "its own position", (leaf, _, _) => leaf.LocalPosition += Vector3.UnitX },
+        { "a parent's rotation", (_, mid, _) => mid.LocalRotation = EulerAngles.ToQuaternion(new Vector3(0, 30, 0)) },
+        { "the root's scale", (_, _, root) => root.LocalScale = new Vector3(2, 2, 2) },
+        { "a new parent", (leaf, _, root) => leaf.SetParent(root, worldPositionStays: false) },
+    };
+
+    [Theory]
+    [MemberData(nameof(WorldChanges))]
+    public void The_world_version_moves_with_every_change_above_or_at_a_node_and_only_then(string change, Action<Transform, Transform, Transform> apply)
+    {
+        var root = new SceneObject("root").Transform;
+        var mid = new SceneObject("mid", root).Transform;
+        var leaf = new SceneObject("leaf", mid).Transform;
+        mid.LocalPosition = new Vector3(0, 1, 0);
+        int before = leaf.WorldVersion;
+        Assert.Equal(before, leaf.WorldVersion);
+        _ = leaf.Position; // reading cleans, it does not change
+        Assert.Equal(before, leaf.WorldVersion);
+
+        apply(leaf, mid, root);
+        int after = leaf.WorldVersion;
+        Assert.NotEqual(before, after);
+        Assert.True(after > 0, change);
+        Assert.Equal(after, leaf.WorldVersion);
+        leaf.LocalPosition = leaf.LocalPosition; // set again: still a change the reader must see
+        Assert.NotEqual(after, leaf.WorldVersion);
+    }
+
     private static string Names(Transform parent)
     {
         var names = new string[parent.ChildCount];

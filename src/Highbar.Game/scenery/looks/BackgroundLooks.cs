@@ -83,7 +83,7 @@ public static class BackgroundLooks
     {
         var variants = SceneryShapes.Build(name, spec.Shape, palette[spec.Material], spec.Seed);
         // A fresh pick of variant for every object of the row.
-        var item = new Template(name + ".Item", o => variants[SceneryRandom.Index(variants.Length)].Place(o.Transform));
+        var item = new Template(name + ".Item", o => variants[SceneryRandom.Index(variants.Length)].PlaceOn(o));
         return o =>
         {
             o.Transform.LocalPosition = new Vector3(spec.Position.X, spec.Position.Y, 0f);

@@ -121,6 +121,21 @@ public sealed class LookModel
         return first;
     }
 
+    /// <summary>
+    /// Draws the look on <paramref name="holder"/> itself when it is one mesh and the holder draws
+    /// nothing yet: rows of scenery place hundreds of copies, each then one object instead of two.
+    /// Otherwise as <see cref="Place"/>, under the holder.
+    /// </summary>
+    public MeshRenderer? PlaceOn(SceneObject holder)
+    {
+        var made = Made().Parts;
+        if (made.Count != 1 || holder.GetComponent<MeshRenderer>() is not null) return Place(holder.Transform);
+        var r = holder.AddComponent<MeshRenderer>();
+        r.Mesh = made[0].Mesh;
+        r.Material = made[0].Material;
+        return r;
+    }
+
     /// <summary>The box around every part's mesh, in the look's own space.</summary>
     public (Vector3 Min, Vector3 Max) Bounds()
     {

@@ -16,6 +16,36 @@ public sealed class LookModelTests : GameTest
         return m.Build();
     }
 
+    private static readonly Material Trim = new("trim", ShaderKind.Lit);
+
+    public static TheoryData<int, bool, int> Holders() => new()
+    {
+        // parts in the look, the holder draws already, children made
+        { 1, false, 0 },
+        { 2, false, 2 },
+        { 1, true, 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Holders))]
+    public void A_one_mesh_look_is_drawn_on_its_holder_and_any_other_under_it(int parts, bool holderDraws, int children)
+    {
+        var m = new ModelBuilder("look");
+        m.With(Paint).Box(Vector3.Zero, Vector3.One);
+        if (parts == 2) m.With(Trim).Box(Vector3.UnitY, Vector3.One);
+        var look = m.Build();
+        var holder = new Highbar.Engine.Core.SceneObject("holder");
+        holder.Transform.LocalPosition = new Vector3(0f, 0f, 7f);
+        if (holderDraws) holder.AddComponent<MeshRenderer>();
+
+        var first = look.PlaceOn(holder);
+
+        Assert.Equal(children, holder.Transform.ChildCount);
+        Assert.Same(look.Parts[0].Mesh, first!.Mesh);
+        Assert.Same(Paint, first.Material);
+        Assert.Equal(new Vector3(0f, 0f, 7f), first.Transform.Position);
+    }
+
     [Fact]
     public async Task Looks_made_ahead_are_each_made_once_and_placing_them_later_builds_nothing()
     {

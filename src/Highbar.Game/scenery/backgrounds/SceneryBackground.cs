@@ -33,6 +33,11 @@ public sealed class SceneryBackground : BackgroundBase
             Log.Error($"SceneryBackground: baseScale {baseScale} + spacing {spacing} must be positive; no scenery placed.");
             return;
         }
+        // Room for the whole row at once: the row is placed again with every level scene.
+        int count = 0;
+        for (float z = startPos.Z - extraOffset; z < endPos.Z + extraOffset; z += step) count++;
+        Placed.EnsureCapacity(Placed.Count + count);
+        Transform.EnsureChildCapacity(Transform.ChildCount + count);
         for (float z = startPos.Z - extraOffset; z < endPos.Z + extraOffset; z += step)
         {
             var o = sceneryObjectTemplate.Instantiate(Transform);

@@ -53,6 +53,14 @@ public sealed class TileCubeWallBackground : BackgroundBase
             Log.Error($"TileCubeWallBackground: tileSize {tileSize} + tileSpacing {tileSpacing} must be positive; no cubes made.");
             return;
         }
+        // The lists and the children get their full size at once: the wall is made again with every level scene.
+        int count = 0;
+        for (float y = FirstRowHeight; y < backgroundHeight; y += step)
+            for (float z = startPos.Z; z < endPos.Z; z += step) count++;
+        tileCubes.EnsureCapacity(count);
+        cubeTransforms.EnsureCapacity(count);
+        cubePlaces.EnsureCapacity(count);
+        Transform.EnsureChildCapacity(Transform.ChildCount + count);
         for (float y = FirstRowHeight; y < backgroundHeight; y += step)
         {
             for (float z = startPos.Z; z < endPos.Z; z += step)

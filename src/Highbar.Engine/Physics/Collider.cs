@@ -42,7 +42,7 @@ public abstract class Collider : Component
     internal Quaternion staticRotation;
     internal ABody? staticBody;
 
-    internal Matrix4x4 shapeBasis; // collider pose relative to its frame when the pieces were built
+    internal Core.PoseMatrix shapeBasis; // collider pose relative to its frame when the pieces were built (its last column is never read)
     internal Vector3 scaleSeen;
     internal int layerSeen = -1;
     internal int triggerProxy = -1;

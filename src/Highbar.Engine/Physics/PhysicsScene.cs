@@ -353,13 +353,14 @@ internal sealed class PhysicsScene
         return world * inverse;
     }
 
-    private static bool Near(in Matrix4x4 a, in Matrix4x4 b)
+    // Rows and translation only: a kept basis leaves out the last column.
+    private static bool Near(in Matrix4x4 a, in PoseMatrix b)
     {
         const float e = 1e-5f;
-        return MathF.Abs(a.M11 - b.M11) < e && MathF.Abs(a.M12 - b.M12) < e && MathF.Abs(a.M13 - b.M13) < e
-            && MathF.Abs(a.M21 - b.M21) < e && MathF.Abs(a.M22 - b.M22) < e && MathF.Abs(a.M23 - b.M23) < e
-            && MathF.Abs(a.M31 - b.M31) < e && MathF.Abs(a.M32 - b.M32) < e && MathF.Abs(a.M33 - b.M33) < e
-            && MathF.Abs(a.M41 - b.M41) < e && MathF.Abs(a.M42 - b.M42) < e && MathF.Abs(a.M43 - b.M43) < e;
+        return MathF.Abs(a.M11 - b.X.X) < e && MathF.Abs(a.M12 - b.X.Y) < e && MathF.Abs(a.M13 - b.X.Z) < e
+            && MathF.Abs(a.M21 - b.Y.X) < e && MathF.Abs(a.M22 - b.Y.Y) < e && MathF.Abs(a.M23 - b.Y.Z) < e
+            && MathF.Abs(a.M31 - b.Z.X) < e && MathF.Abs(a.M32 - b.Z.Y) < e && MathF.Abs(a.M33 - b.Z.Z) < e
+            && MathF.Abs(a.M41 - b.W.X) < e && MathF.Abs(a.M42 - b.W.Y) < e && MathF.Abs(a.M43 - b.W.Z) < e;
     }
 
     /// <summary>Builds (or reuses) the collider's pieces and fixtures and puts it in the world.</summary>
@@ -375,7 +376,7 @@ internal sealed class PhysicsScene
         if (c.shapeDirty || !Near(basis, c.shapeBasis) || (wantsFixtures ? c.fixtureCount == 0 : c.fixtureCount > 0))
         {
             c.BuildShape(frame, localToWorld, t.LossyScale);
-            c.shapeBasis = basis;
+            c.shapeBasis = new PoseMatrix(basis);
             c.scaleSeen = t.LossyScale;
             c.shapeDirty = false;
             DropFixtures(c);
@@ -468,7 +469,7 @@ internal sealed class PhysicsScene
             var frame = FrameOf(c, out var frameMatrix);
             var localToWorld = t.LocalToWorldMatrix;
             c.BuildShape(frame, localToWorld, t.LossyScale);
-            c.shapeBasis = Relative(localToWorld, frameMatrix);
+            c.shapeBasis = new PoseMatrix(Relative(localToWorld, frameMatrix));
             c.scaleSeen = t.LossyScale;
             c.shapeDirty = false;
             if (c.home is null)

@@ -35,7 +35,7 @@ public sealed class Rigidbody : Component
 
     internal ABody? body;
     internal PhysicsScene? scene;
-    internal readonly List<Collider> colliders = new();
+    internal readonly List<Collider> colliders = new(1); // most bodies carry one
     internal float planeX;
     internal Quaternion offPlane = Quaternion.Identity;
     internal Vector3 knownPosition;

@@ -97,7 +97,7 @@ public static class BarLooks
         {
             var look = root.AddComponent<BarVisualHandler>();
             var rigid = new SceneObject("Rigid", root.Transform);
-            look.barMesh = rod.Place(rigid.Transform);
+            look.barMesh = rod.PlaceOn(rigid);
 
             var bent = new SceneObject("Bent", root.Transform);
             var rig = bent.AddComponent<BarBendRig>();
@@ -107,8 +107,8 @@ public static class BarLooks
             rig.bone = bone.Transform;
             var left = new SceneObject("Left", bent.Transform);
             var right = new SceneObject("Right", bent.Transform);
-            half.Place(left.Transform);
-            half.Place(right.Transform);
+            half.PlaceOn(left);
+            half.PlaceOn(right);
             rig.leftHalf = left.Transform;
             rig.rightHalf = right.Transform;
             bent.SetActive(false);

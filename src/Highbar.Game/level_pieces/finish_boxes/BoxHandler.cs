@@ -24,8 +24,9 @@ public class BoxHandler : Component
     /// <summary>Lays out a fresh stack at <paramref name="position"/> (local); missing dimensions take the pattern's defaults.</summary>
     public virtual BoxDimensions CreateBoxes(Vector3 position, string pattern, int? faces = null, int? columns = null, int? rows = null)
     {
-        boxBodies = new List<Rigidbody>();
         var size = BoxPatterns.Resolve(pattern, faces, columns, rows);
+        // Room for the most boxes the pattern can place, instead of growing by doubling with every stack.
+        boxBodies = new List<Rigidbody>(Math.Max(0, size.faces) * Math.Max(0, size.columns) * Math.Max(0, size.rows));
         spacing = new BoxSpacing(position, size.columns);
         var placer = new Placer(this, spacing);
         BoxPatterns.Place(pattern, size, ref placer);

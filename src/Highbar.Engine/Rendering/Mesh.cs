@@ -12,6 +12,9 @@ namespace Highbar.Engine.Rendering;
 public sealed class Mesh
 {
     private Vector3[] positions = Array.Empty<Vector3>();
+    // The vertices are positions[firstVertex..firstVertex + vertexCount]: all of the array, unless
+    // it is a longer one that meshes share (water grids of one width and nearby lengths).
+    private int firstVertex, vertexCount;
     private Vector3[] normals = Array.Empty<Vector3>();
     private Color[] colors = Array.Empty<Color>();
     private Vector2[] uvs = Array.Empty<Vector2>();
@@ -37,16 +40,16 @@ public sealed class Mesh
     /// <summary>Grows by one each time the data changes.</summary>
     public int Version { get; private set; }
 
-    public int VertexCount => positions.Length;
+    public int VertexCount => vertexCount;
 
     /// <summary>Triangles drawn: indices / 3, or vertices / 3 without indices.</summary>
-    public int TriangleCount => (indices is null ? positions.Length : indexCount) / 3;
+    public int TriangleCount => (indices is null ? vertexCount : indexCount) / 3;
 
-    public ReadOnlySpan<Vector3> Positions => positions;
-    public ReadOnlySpan<Vector3> Normals => normals.AsSpan(0, positions.Length);
-    public ReadOnlySpan<Color> Colors => colors.AsSpan(0, positions.Length);
-    public ReadOnlySpan<Vector2> Uvs => uvs.AsSpan(0, positions.Length);
-    public ReadOnlySpan<float> Masks => masks.AsSpan(0, positions.Length);
+    public ReadOnlySpan<Vector3> Positions => positions.AsSpan(firstVertex, vertexCount);
+    public ReadOnlySpan<Vector3> Normals => normals.AsSpan(0, vertexCount);
+    public ReadOnlySpan<Color> Colors => colors.AsSpan(0, vertexCount);
+    public ReadOnlySpan<Vector2> Uvs => uvs.AsSpan(0, vertexCount);
+    public ReadOnlySpan<float> Masks => masks.AsSpan(0, vertexCount);
     /// <summary>Null for a plain triangle list. A copy when the mesh draws the first part of a shared array: renderers read <see cref="IndexData"/>.</summary>
     public ushort[]? Indices => indices is null || indexCount == indices.Length ? indices : indices.AsSpan(0, indexCount).ToArray();
 
@@ -62,17 +65,25 @@ public sealed class Mesh
         Assign(positions, normals, colors, uvs, masks, indices, facingUp: false);
 
     /// <summary>Like <see cref="SetData(Vector3[], Vector3[], Color[], Vector2[], float[], ushort[])"/> for a mesh whose normals are all +Y.</summary>
-    /// <remarks>Draws the first <paramref name="indexCount"/> of the indices: the array may be a longer one that meshes share.</remarks>
-    internal void SetDataFacingUp(Vector3[] positions, Vector2[]? uvs, ushort[] indices, int indexCount) =>
-        Assign(positions, null, null, uvs, null, indices, facingUp: true, indexCount);
+    /// <remarks>
+    /// The vertices are the <paramref name="count"/> positions from <paramref name="first"/> on, and the
+    /// triangles the first <paramref name="indexCount"/> indices: either array may be a longer one that meshes share.
+    /// </remarks>
+    internal void SetDataFacingUp(Vector3[] positions, int first, int count, Vector2[]? uvs, ushort[] indices, int indexCount)
+    {
+        if (first < 0 || count < 0 || first + count > positions.Length)
+            throw new ArgumentException($"mesh '{Name}': vertices {first}..{first + count} of {positions.Length}");
+        Assign(positions, null, null, uvs, null, indices, facingUp: true, indexCount, first, count);
+    }
 
-    private void Assign(Vector3[] positions, Vector3[]? normals, Color[]? colors, Vector2[]? uvs, float[]? masks, ushort[]? indices, bool facingUp, int indexCount = -1)
+    private void Assign(Vector3[] positions, Vector3[]? normals, Color[]? colors, Vector2[]? uvs, float[]? masks, ushort[]? indices, bool facingUp,
+        int indexCount = -1, int first = 0, int count = -1)
     {
         if (indices is not null && indexCount < 0) indexCount = indices.Length;
         if (indices is not null && indexCount > indices.Length)
             throw new ArgumentException($"mesh '{Name}': {indexCount} indices drawn of {indices.Length}");
         ArgumentNullException.ThrowIfNull(positions);
-        int n = positions.Length;
+        int n = count < 0 ? positions.Length : count;
         if (n > ushort.MaxValue + 1 && indices is not null)
             throw new ArgumentException($"mesh '{Name}' has {n} vertices; indexed meshes hold at most 65536");
         Check(normals, n, nameof(normals));
@@ -92,6 +103,8 @@ public sealed class Mesh
 
         sharing = false;
         this.positions = positions;
+        firstVertex = first;
+        vertexCount = n;
         this.normals = facingUp ? MeshDefaults.Ups(n) : normals ?? new Vector3[n];
         defaultNormals = facingUp;
         this.colors = colors ?? MeshDefaults.Whites(n);
@@ -114,6 +127,8 @@ public sealed class Mesh
     internal void ShareData(Mesh source)
     {
         positions = source.positions;
+        firstVertex = source.firstVertex;
+        vertexCount = source.vertexCount;
         normals = source.normals;
         defaultNormals = source.defaultNormals;
         colors = source.colors;
@@ -133,7 +148,8 @@ public sealed class Mesh
     private void OwnData()
     {
         if (!sharing) return;
-        positions = (Vector3[])positions.Clone();
+        positions = Positions.ToArray();
+        firstVertex = 0;
         if (!defaultNormals) normals = (Vector3[])normals.Clone();
         // Common defaults stay common: they are copied only when they change.
         if (!defaultColors) colors = (Color[])colors.Clone();
@@ -147,7 +163,7 @@ public sealed class Mesh
     {
         OwnData();
         if (!defaultColors) return;
-        colors = colors.AsSpan(0, positions.Length).ToArray();
+        colors = colors.AsSpan(0, vertexCount).ToArray();
         defaultColors = false;
     }
 
@@ -155,7 +171,7 @@ public sealed class Mesh
     {
         OwnData();
         if (!defaultMasks) return;
-        masks = masks.AsSpan(0, positions.Length).ToArray();
+        masks = masks.AsSpan(0, vertexCount).ToArray();
         defaultMasks = false;
     }
 
@@ -172,7 +188,7 @@ public sealed class Mesh
     {
         OwnMasks();
         var d = Vector3.Normalize(direction);
-        for (int i = 0; i < positions.Length; i++)
+        for (int i = 0; i < vertexCount; i++)
             if (Vector3.Dot(normals[i], d) > threshold) masks[i] = mask;
         Version++;
     }
@@ -187,10 +203,11 @@ public sealed class Mesh
     private void RecalculateFlatNormals()
     {
         int triangles = TriangleCount;
+        var p = Positions;
         for (int t = 0; t < triangles; t++)
         {
             int a = Index(t * 3), b = Index(t * 3 + 1), c = Index(t * 3 + 2);
-            var n = MeshBuilder.FaceNormal(positions[a], positions[b], positions[c]);
+            var n = MeshBuilder.FaceNormal(p[a], p[b], p[c]);
             normals[a] = normals[b] = normals[c] = n;
         }
     }
@@ -199,14 +216,15 @@ public sealed class Mesh
 
     private void RecalculateBounds()
     {
-        if (positions.Length == 0)
+        var all = Positions;
+        if (all.Length == 0)
         {
             BoundsMin = BoundsMax = Vector3.Zero;
             return;
         }
-        var min = positions[0];
-        var max = positions[0];
-        foreach (var p in positions)
+        var min = all[0];
+        var max = all[0];
+        foreach (var p in all)
         {
             min = Vector3.Min(min, p);
             max = Vector3.Max(max, p);

@@ -68,23 +68,63 @@ internal static class WaterGrids
     /// neither texture coordinates nor normals, so the grid has no coordinates of its own (the
     /// common zeros) and its normals are the common up ones. The triangles of a grid are the first
     /// rows of those of any longer grid as wide, so grids of one width draw from one index array
-    /// (a level's water is as long as the level). Too large a grid for 16-bit indices is made flat shaded.
+    /// (a level's water is as long as the level); and a grid's corners, centred, are the middle rows
+    /// of those of a grid as wide and longer by an even number of rows, so those share one array of
+    /// corners too. Too large a grid for 16-bit indices is made flat shaded.
     /// </summary>
     internal static Mesh Make(int cellsX, int cellsZ, float cell)
     {
         int columns = cellsX + 1;
         int n = columns * (cellsZ + 1);
         if (n > ushort.MaxValue + 1) return Meshes.Grid(cellsX, cellsZ, cell, cell, "Water");
-        var pos = new Vector3[n];
-        float x0 = -cellsX * cell / 2, z0 = -cellsZ * cell / 2;
-        for (int j = 0, k = 0; j <= cellsZ; j++)
-        {
-            for (int i = 0; i < columns; i++, k++) pos[k] = new Vector3(x0 + i * cell, 0, z0 + j * cell);
-        }
+        var pos = Corners(cellsX, cellsZ, cell, out int first);
         var mesh = new Mesh("Water");
-        mesh.SetDataFacingUp(pos, null, Rows(cellsX, cellsZ), cellsX * cellsZ * 6);
+        mesh.SetDataFacingUp(pos, first, n, null, Rows(cellsX, cellsZ), cellsX * cellsZ * 6);
         return mesh;
     }
+
+    private static Vector3 Corner(int i, int j, int cellsX, int cellsZ, float cell) =>
+        new(-cellsX * cell / 2 + i * cell, 0, -cellsZ * cell / 2 + j * cell);
+
+    private static readonly Dictionary<(int X, int Parity, float Cell), (int Rows, Vector3[] Corners)> cornersBy = new();
+
+    /// <summary>
+    /// The grid's corners row by row from <paramref name="first"/> on: the middle rows of a longer grid's
+    /// when they come out the same to the bit (they do for whole and half cells), else an array of its own.
+    /// </summary>
+    private static Vector3[] Corners(int cellsX, int cellsZ, float cell, out int first)
+    {
+        int columns = cellsX + 1;
+        var key = (cellsX, cellsZ & 1, cell);
+        if (!cornersBy.TryGetValue(key, out var made) || made.Rows < cellsZ)
+        {
+            // Made in steps of rows, keeping the parity, so that nearby lengths find theirs made.
+            int rows = (cellsZ + RowStep - 1) / RowStep * RowStep;
+            if (((rows - cellsZ) & 1) != 0) rows++;
+            var corners = new Vector3[(rows + 1) * columns];
+            for (int j = 0, k = 0; j <= rows; j++)
+                for (int i = 0; i < columns; i++, k++) corners[k] = Corner(i, j, cellsX, rows, cell);
+            cornersBy[key] = made = (rows, corners);
+        }
+        int skip = (made.Rows - cellsZ) / 2;
+        bool same = true;
+        for (int j = 0; j <= cellsZ && same; j++)
+            for (int i = 0; i < columns && same; i++)
+                same = Bits(made.Corners[(skip + j) * columns + i]) == Bits(Corner(i, j, cellsX, cellsZ, cell));
+        if (same)
+        {
+            first = skip * columns;
+            return made.Corners;
+        }
+        var own = new Vector3[(cellsZ + 1) * columns];
+        for (int j = 0, k = 0; j <= cellsZ; j++)
+            for (int i = 0; i < columns; i++, k++) own[k] = Corner(i, j, cellsX, cellsZ, cell);
+        first = 0;
+        return own;
+    }
+
+    private static (int, int, int) Bits(Vector3 v) =>
+        (BitConverter.SingleToInt32Bits(v.X), BitConverter.SingleToInt32Bits(v.Y), BitConverter.SingleToInt32Bits(v.Z));
 
     // Rows are made in steps, so that levels of nearby lengths find theirs made.
     private const int RowStep = 64;

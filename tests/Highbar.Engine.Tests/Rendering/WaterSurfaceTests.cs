@@ -89,6 +89,8 @@ public class WaterSurfaceTests : EngineTest
     [InlineData(5, 4, 0.5f, 0)]
     [InlineData(7, 9, 1f, 90)] // after a longer water as wide, whose triangles it shares
     [InlineData(7, 9, 1f, 3)] // after a shorter one, whose triangles are too few
+    [InlineData(7, 9, 1f, 91)] // after a longer one with corners in step, whose middle rows it takes
+    [InlineData(6, 5, 0.3f, 0)] // a cell whose longer grids' corners do not come out the same to the bit
     public void The_water_grid_draws_the_flat_grids_triangles_over_shared_corners(int x, int z, float cell, int otherLength)
     {
         if (otherLength > 0) _ = Water(x, otherLength);
@@ -100,6 +102,8 @@ public class WaterSurfaceTests : EngineTest
         var flat = Meshes.Grid(x, z, cell, cell);
         var mesh = water.Mesh;
         Assert.Equal((x + 1) * (z + 1), mesh.VertexCount);
+        Assert.Equal(z * cell, mesh.BoundsSize.Z, 4);
+        Assert.Equal(0f, (mesh.BoundsMin.Z + mesh.BoundsMax.Z) / 2, 4);
         Assert.Equal(flat.TriangleCount, mesh.TriangleCount);
         var idx = mesh.Indices!;
         Assert.Equal(mesh.TriangleCount * 3, idx.Length);

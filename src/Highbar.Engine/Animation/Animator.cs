@@ -15,7 +15,8 @@ public sealed class Animator : Component
     private float[] values = []; // float parameters by index; the blend trees read this
     private int[] ints = [];
     private bool[] flags = [];  // bools and triggers
-    private List<StateBehaviour>[] behaviours = [];
+    // Per state, made with its first behaviour: most states have none, and a figure's animator is made with every game scene.
+    private List<StateBehaviour>?[] behaviours = [];
     private Pose? output, source;
 
     private int current = -1;
@@ -137,15 +138,18 @@ public sealed class Animator : Component
         ArgumentNullException.ThrowIfNull(behaviour);
         int index = controller?.StateIndex(state) ?? -1;
         if (index < 0) throw new ArgumentException($"no state named '{state}'", nameof(state));
-        behaviours[index].Add(behaviour);
+        (behaviours[index] ??= new List<StateBehaviour>()).Add(behaviour);
     }
 
     /// <summary>The first behaviour of type T on any state, or null.</summary>
     public T? GetBehaviour<T>() where T : StateBehaviour
     {
         foreach (var list in behaviours)
+        {
+            if (list is null) continue;
             foreach (var b in list)
                 if (b is T t) return t;
+        }
         return null;
     }
 
@@ -341,7 +345,7 @@ public sealed class Animator : Component
     private void Notify(int state, float time, bool enter)
     {
         var list = behaviours[state];
-        if (list.Count == 0) return;
+        if (list is null || list.Count == 0) return;
         var info = new AnimatorStateInfo(state, controller!.States[state].Name, time);
         for (int i = 0; i < list.Count; i++)
         {
@@ -404,13 +408,12 @@ public sealed class Animator : Component
                 case AnimatorParameterType.Bool: flags[p.Index] = p.DefaultValue != 0f; break;
             }
         }
-        behaviours = new List<StateBehaviour>[controller.States.Count];
+        behaviours = new List<StateBehaviour>?[controller.States.Count];
         for (int i = 0; i < behaviours.Length; i++)
         {
-            behaviours[i] = new List<StateBehaviour>();
             foreach (string name in controller.States[i].BehaviourNames)
             {
-                if (StateBehaviourRegistry.Create(name, controller.States[i].Name) is { } b) behaviours[i].Add(b);
+                if (StateBehaviourRegistry.Create(name, controller.States[i].Name) is { } b) (behaviours[i] ??= new List<StateBehaviour>()).Add(b);
             }
         }
         output = new Pose(controller.Skeleton);

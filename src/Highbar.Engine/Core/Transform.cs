@@ -18,7 +18,8 @@ public sealed class Transform
     private Transform[]? children;
     private int childCount;
 
-    private PoseMatrix localToWorld = PoseMatrix.Identity;
+    // Kept whole: readers take the matrix far more often than a transform is made.
+    private Matrix4x4 localToWorld = Matrix4x4.Identity;
     private Quaternion worldRotation = Quaternion.Identity;
     // The world version, negated while the cached world values are stale: one field, not a
     // version and a flag, keeps every transform 8 bytes smaller. Never 0.
@@ -62,7 +63,7 @@ public sealed class Transform
 
     public Vector3 Position
     {
-        get { UpdateWorld(); return localToWorld.W; }
+        get { UpdateWorld(); return localToWorld.Translation; }
         set => LocalPosition = parent is null ? value : parent.InverseTransformPoint(value);
     }
 
@@ -83,7 +84,7 @@ public sealed class Transform
 
     public Matrix4x4 LocalToWorldMatrix
     {
-        get { UpdateWorld(); return localToWorld.ToMatrix(); }
+        get { UpdateWorld(); return localToWorld; }
     }
 
     /// <summary>
@@ -305,12 +306,12 @@ public sealed class Transform
         var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
         if (parent is null)
         {
-            localToWorld = new PoseMatrix(local);
+            localToWorld = local;
             worldRotation = localRotation;
         }
         else
         {
-            localToWorld = new PoseMatrix(local * parent.LocalToWorldMatrix);
+            localToWorld = local * parent.LocalToWorldMatrix;
             worldRotation = Quaternion.Normalize(parent.Rotation * localRotation);
         }
         worldState = -worldState;
@@ -318,9 +319,11 @@ public sealed class Transform
 }
 
 /// <summary>
-/// A transform's world matrix without its last column: scale, rotation and translation products
-/// always end in (0, 0, 0, 1), so keeping only the rows' first three entries loses nothing and
-/// makes every transform 16 bytes smaller (each attempt builds hundreds).
+/// A pose matrix without its last column: scale, rotation and translation products always end in
+/// (0, 0, 0, 1), so keeping only the rows' first three entries loses nothing (colliders keep their
+/// shape's basis so, 16 bytes smaller). Transforms keep their world matrix whole: it is read far
+/// more often than it is made, and rebuilding a full matrix on every read cost more time than
+/// the bytes were worth.
 /// </summary>
 internal readonly struct PoseMatrix
 {

@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Highbar.Engine.Animation;
 using Highbar.Engine.Core;
@@ -87,15 +88,14 @@ public sealed class Puppet : Component
         solvedPose = null;
         reads = Rent<BodyRead>(n);
         restPose = new Pose(rig.Skeleton);
-        var holding = HoldingTorques(rig, MathF.Abs(Physics.Physics.Gravity.Y) is var g and > 0 ? g : 9.81f);
-        var list = new List<Muscle>();
+        var holding = HoldingTorquesOf(rig, MathF.Abs(Physics.Physics.Gravity.Y) is var g and > 0 ? g : 9.81f);
+        var made = new Muscle[Math.Max(0, n - 1)];
         for (int i = 1; i < n; i++)
         {
             var hinge = hinges[i] ?? throw new ArgumentException($"part '{rig.Parts[i].Name}' has no hinge", nameof(hinges));
-            var m = new Muscle(i, rig.Parts[i], this.bodies[i], this.bodies[rig.Parts[i].Parent], hinge, holding[i]);
-            list.Add(m);
+            made[i - 1] = new Muscle(i, rig.Parts[i], this.bodies[i], this.bodies[rig.Parts[i].Parent], hinge, holding[i]);
         }
-        muscles = list.ToArray();
+        muscles = made;
         RefreshVisibleSkeleton();
     }
 
@@ -497,6 +497,17 @@ public sealed class Puppet : Component
     /// For each joint, the torque that holds the heavier of its two sides level against gravity:
     /// the limb below it in flight, the rest of the body when the limb is the one held (a hand on a bar).
     /// </summary>
+    // Worked out once per rig and gravity: figures share their rig, and one is built with every game scene.
+    private static readonly ConditionalWeakTable<RagdollRig, Tuple<float, float[]>> holdingTorques = new();
+
+    private static float[] HoldingTorquesOf(RagdollRig rig, float gravity)
+    {
+        if (holdingTorques.TryGetValue(rig, out var known) && BitConverter.SingleToInt32Bits(known.Item1) == BitConverter.SingleToInt32Bits(gravity)) return known.Item2;
+        var torques = HoldingTorques(rig, gravity);
+        holdingTorques.AddOrUpdate(rig, Tuple.Create(gravity, torques));
+        return torques;
+    }
+
     private static float[] HoldingTorques(RagdollRig rig, float gravity)
     {
         int n = rig.Count;

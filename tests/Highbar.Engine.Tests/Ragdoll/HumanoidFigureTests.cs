@@ -127,4 +127,17 @@ public sealed class HumanoidFigureTests : RagdollTest
         Assert.Same(other.Rig, again.Rig);
         Assert.Equal(75f, standard.Bodies.Sum(b => b.Mass), 3);
     }
+
+    /// <summary>Figures share what their rig works out, but not across gravities.</summary>
+    [Fact]
+    public void A_figure_under_twice_the_gravity_holds_its_joints_with_twice_the_torque()
+    {
+        var first = MakeFigure();
+        float g = MathF.Abs(Engine.Physics.Physics.Gravity.Y);
+        Engine.Physics.Physics.Gravity = new Vector3(0f, -2f * (g > 0f ? g : 9.81f), 0f);
+        var second = MakeFigure();
+        Assert.Equal(first.Muscles.Count, second.Muscles.Count);
+        for (int i = 0; i < first.Muscles.Count; i++)
+            Assert.InRange(second.Muscles[i].HoldingTorque / first.Muscles[i].HoldingTorque, 1.999f, 2.001f);
+    }
 }

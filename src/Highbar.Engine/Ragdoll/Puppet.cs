@@ -70,19 +70,20 @@ public sealed class Puppet : Component
         Animator = animator;
         AnimationRoot = animationRoot ?? animator?.Transform;
         int n = rig.Count;
-        animated = new PlaneFrame[n];
-        physical = new PlaneFrame[n];
-        connected = new PlaneFrame[n];
-        visible = new PlaneFrame[n];
-        angle = new float[n];
-        angularVelocity = new float[n];
-        centers = new Vector2[n];
-        subtreeMass = new float[n];
-        subtreeSecond = new float[n];
-        subtreeFirst = new Vector2[n];
-        lastPinTarget = new Vector2[n];
-        // Rented: a figure is built again with every attempt. Cleared, so no read is taken for a fresh one.
+        // Rented: a figure is built again with every attempt. Cleared, so no read is taken for a fresh
+        // one; at least n long, so loops and views go by the bodies, not by the stores' lengths.
         GiveBackStores();
+        animated = Rent<PlaneFrame>(n);
+        physical = Rent<PlaneFrame>(n);
+        connected = Rent<PlaneFrame>(n);
+        visible = Rent<PlaneFrame>(n);
+        angle = Rent<float>(n);
+        angularVelocity = Rent<float>(n);
+        centers = Rent<Vector2>(n);
+        subtreeMass = Rent<float>(n);
+        subtreeSecond = Rent<float>(n);
+        subtreeFirst = Rent<Vector2>(n);
+        lastPinTarget = Rent<Vector2>(n);
         animatedTurn = Rent<Vector2>(n);
         solvedAngles = Rent<float>(n);
         solvedPose = null;
@@ -125,10 +126,13 @@ public sealed class Puppet : Component
     /// <summary>0 shows the animated pose exactly .. 1 shows the bodies.</summary>
     public float MappingWeight { get => mappingWeight; set => mappingWeight = Clamp01(value, mappingWeight); }
 
-    public ReadOnlySpan<PlaneFrame> AnimatedBones => animated;
-    public ReadOnlySpan<PlaneFrame> PhysicalBones => physical;
+    public ReadOnlySpan<PlaneFrame> AnimatedBones => Bones(animated);
+    public ReadOnlySpan<PlaneFrame> PhysicalBones => Bones(physical);
     /// <summary>The skeleton the model is drawn from, refreshed after each frame's updates.</summary>
-    public ReadOnlySpan<PlaneFrame> VisibleBones => visible;
+    public ReadOnlySpan<PlaneFrame> VisibleBones => Bones(visible);
+
+    // One frame per body: the rented stores may be longer, and are empty once given back.
+    private ReadOnlySpan<PlaneFrame> Bones(PlaneFrame[] store) => store.AsSpan(0, Math.Min(store.Length, bodies.Length));
 
     public Muscle? GetMuscle(string name)
     {
@@ -398,7 +402,7 @@ public sealed class Puppet : Component
         ReadPhysicalFrames();
         var parts = this.parts;
         connected[0] = physical[0];
-        for (int i = 1; i < connected.Length; i++)
+        for (int i = 1; i < bodies.Length; i++)
         {
             // A connected frame turns as its body does, so the parent's turn is its body's as read.
             int p = parts[i].Parent;
@@ -407,9 +411,9 @@ public sealed class Puppet : Component
             connected[i] = new PlaneFrame(parent.Position + PlaneSpace.Rotate(parts[i].Joint, turn.Sin, turn.Cos), physical[i].Angle, physical[i].X);
         }
         float t = mappingWeight;
-        for (int i = 0; i < visible.Length; i++)
+        for (int i = 0; i < bodies.Length; i++)
             visible[i] = t <= 0f ? animated[i] : t >= 1f ? connected[i] : PlaneFrame.Lerp(animated[i], connected[i], t);
-        Model?.Apply(visible);
+        Model?.Apply(VisibleBones);
     }
 
     private Pose CurrentPose()
@@ -448,13 +452,27 @@ public sealed class Puppet : Component
 
     private void GiveBackStores()
     {
-        if (reads.Length > 0) ArrayPool<BodyRead>.Shared.Return(reads);
-        if (animatedTurn.Length > 0) ArrayPool<Vector2>.Shared.Return(animatedTurn);
-        if (solvedAngles.Length > 0) ArrayPool<float>.Shared.Return(solvedAngles);
-        reads = [];
-        animatedTurn = [];
-        solvedAngles = [];
+        GiveBack(ref reads);
+        GiveBack(ref animatedTurn);
+        GiveBack(ref solvedAngles);
+        GiveBack(ref animated);
+        GiveBack(ref physical);
+        GiveBack(ref connected);
+        GiveBack(ref visible);
+        GiveBack(ref angle);
+        GiveBack(ref angularVelocity);
+        GiveBack(ref centers);
+        GiveBack(ref subtreeMass);
+        GiveBack(ref subtreeSecond);
+        GiveBack(ref subtreeFirst);
+        GiveBack(ref lastPinTarget);
         solvedPose = null;
+    }
+
+    private static void GiveBack<T>(ref T[] store)
+    {
+        if (store.Length > 0) ArrayPool<T>.Shared.Return(store);
+        store = [];
     }
 
     protected override void OnDestroy() => GiveBackStores();

@@ -216,6 +216,11 @@ public sealed class PuppetTests(ITestOutputHelper output) : RagdollTest
             Assert.Equal(angle, second.PhysicalBones[i].Angle, 5);
             Assert.True(Vector2.Distance(origin, second.PhysicalBones[i].Position) < 1e-5f, $"bone {i} shows another figure's body");
         }
+        // The rented stores may be longer than the figure: the views show one bone per body, none once it went.
+        Assert.Equal(rig.Count, second.AnimatedBones.Length);
+        Assert.Equal(rig.Count, second.PhysicalBones.Length);
+        Assert.Equal(rig.Count, second.VisibleBones.Length);
+        Assert.Equal(0, first.VisibleBones.Length);
     }
 
     [Fact]

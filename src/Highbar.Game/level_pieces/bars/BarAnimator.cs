@@ -8,9 +8,12 @@ public sealed class BarAnimator : ZGBehaviour
 {
     public const float DefaultMoveLength = 5f;
 
+    // Every bar starts with it, and bars are built again with every level scene.
+    private static readonly EasingCurve LinearCurve = EasingCurve.Linear();
+
 #pragma warning disable IDE1006 // scene fields keep the game's names
-    /// <summary>Easing of the move.</summary>
-    public EasingCurve animationCurve = EasingCurve.Linear();
+    /// <summary>Easing of the move; the shared linear one unless set (curves never change).</summary>
+    public EasingCurve animationCurve = LinearCurve;
     /// <summary>Distance of the move, in units.</summary>
     public float moveLength = DefaultMoveLength;
     /// <summary>Loop count of the move (back-and-forth loops; 0 and 1 both play once, −1 for ever).</summary>

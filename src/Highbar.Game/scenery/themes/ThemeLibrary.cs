@@ -27,7 +27,8 @@ public static class ThemeLibrary
     /// <summary>
     /// Starts reading and checking the theme files on a worker thread (parsing them is most of the
     /// cost of the first game scene); the first use of <see cref="Sets"/> waits for it and builds
-    /// the themes from what it read, as it would from the files.
+    /// the themes from what it read, as it would from the files, and starts making every theme's
+    /// meshes on a worker thread (see <see cref="LookModel.MakeDeferredAhead"/>).
     /// </summary>
     public static void ReadAhead(ContentLibrary content)
     {
@@ -54,7 +55,10 @@ public static class ThemeLibrary
 
     private static List<ThemeSetup> Load(ContentLibrary content)
     {
-        var files = reading is { } read && ReferenceEquals(readingFrom, content) ? read.GetAwaiter().GetResult() : ThemeFiles.Read(content);
+        // A game start reads ahead; a scene built on its own (a showcase, a test) reads here and
+        // leaves the meshes to be made as its levels place them.
+        bool readAhead = reading is not null && ReferenceEquals(readingFrom, content);
+        var files = readAhead ? reading!.GetAwaiter().GetResult() : ThemeFiles.Read(content);
         reading = null;
         readingFrom = null;
         themes = new Dictionary<string, LevelThemeDetails>(StringComparer.Ordinal);
@@ -72,7 +76,7 @@ public static class ThemeLibrary
             result.Add(setup);
         }
         // Every theme's meshes, made before its first level rather than during it.
-        LookModel.MakeDeferredAhead();
+        if (readAhead) LookModel.MakeDeferredAhead();
         return result;
     }
 

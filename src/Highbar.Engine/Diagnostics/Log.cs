@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Highbar.Engine.Diagnostics;
 
 public enum LogLevel
@@ -50,6 +52,12 @@ public static class Log
     public static bool IsEnabled(LogLevel level) => level >= MinimumLevel;
 
     public static void Debug(string message) => Write(LogLevel.Debug, message);
+
+    /// <summary>A debug line built only when debug lines are let through: off, its values are never formatted.</summary>
+    public static void Debug([InterpolatedStringHandlerArgument] ref LogLine line)
+    {
+        if (line.Enabled) Write(LogLevel.Debug, line.ToStringAndClear());
+    }
     public static void Info(string message) => Write(LogLevel.Info, message);
     public static void Warning(string message) => Write(LogLevel.Warning, message);
     public static void Error(string message) => Write(LogLevel.Error, message);
@@ -63,6 +71,28 @@ public static class Log
             for (int i = 0; i < sinks.Count; i++) sinks[i].Write(entry);
         }
     }
+}
+
+/// <summary>An interpolated debug line, formatted only when debug lines are let through.</summary>
+[InterpolatedStringHandler]
+public ref struct LogLine
+{
+    private DefaultInterpolatedStringHandler text;
+
+    public LogLine(int literalLength, int formattedCount, out bool enabled)
+    {
+        Enabled = enabled = Log.IsEnabled(LogLevel.Debug);
+        text = enabled ? new DefaultInterpolatedStringHandler(literalLength, formattedCount) : default;
+    }
+
+    public bool Enabled { get; }
+
+    public void AppendLiteral(string value) => text.AppendLiteral(value);
+    public void AppendFormatted<T>(T value) => text.AppendFormatted(value);
+    public void AppendFormatted<T>(T value, string? format) => text.AppendFormatted(value, format);
+    public void AppendFormatted(string? value) => text.AppendFormatted(value);
+
+    public string ToStringAndClear() => Enabled ? text.ToStringAndClear() : "";
 }
 
 /// <summary>Writes lines to standard error as "HH:mm:ss.fff LEVEL message".</summary>

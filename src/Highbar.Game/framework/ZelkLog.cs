@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using Highbar.Engine.Core;
 using EngineLog = Highbar.Engine.Diagnostics.Log;
 
@@ -38,6 +39,14 @@ public static class ZelkLog
         if (_logLevel > ZelkLogLevel.WARNING) EngineLog.Info(Format(tag, message));
     }
 
+    /// <summary>A progress line whose values are formatted only at <see cref="ZelkLogLevel.DEBUG"/>.</summary>
+    public static void Log(string tag, [InterpolatedStringHandlerArgument] ref ZelkLogLine message)
+    {
+        if (message.Enabled) EngineLog.Info(Format(tag, message.ToStringAndClear()));
+    }
+
+    internal static bool ProgressWanted => _logLevel > ZelkLogLevel.WARNING;
+
     public static void LogW(string tag, string message)
     {
         if (_logLevel > ZelkLogLevel.ERROR) EngineLog.Warning(Format(tag, message));
@@ -48,4 +57,25 @@ public static class ZelkLog
     /// <summary>The local time now in the current culture's default date-time text, the framework name, the tag, the message.</summary>
     public static string Format(string tag, string message) =>
         string.Format(CultureInfo.CurrentCulture, LineFormat, ZelkClock.Now, FrameworkTag, tag, message);
+}
+
+/// <summary>An interpolated progress line, formatted only when the framework log is at <see cref="ZelkLogLevel.DEBUG"/>.</summary>
+[InterpolatedStringHandler]
+public ref struct ZelkLogLine
+{
+    private DefaultInterpolatedStringHandler text;
+
+    public ZelkLogLine(int literalLength, int formattedCount, out bool enabled)
+    {
+        Enabled = enabled = ZelkLog.ProgressWanted;
+        text = enabled ? new DefaultInterpolatedStringHandler(literalLength, formattedCount, CultureInfo.CurrentCulture) : default;
+    }
+
+    public bool Enabled { get; }
+
+    public void AppendLiteral(string value) => text.AppendLiteral(value);
+    public void AppendFormatted<T>(T value) => text.AppendFormatted(value);
+    public void AppendFormatted(string? value) => text.AppendFormatted(value);
+
+    public string ToStringAndClear() => Enabled ? text.ToStringAndClear() : "";
 }

@@ -34,6 +34,26 @@ public sealed class LogTests : IDisposable
         Assert.InRange(entry.Time, before.AddSeconds(-1), DateTime.Now.AddSeconds(1));
     }
 
+    private sealed class Counted
+    {
+        public int Formatted;
+        public override string ToString() => $"n{++Formatted}";
+    }
+
+    [Fact]
+    public void An_interpolated_debug_line_formats_its_values_only_when_it_is_written()
+    {
+        var value = new Counted();
+        Log.Verbose = false;
+        Log.Debug($"value {value} at {1.5f}");
+        Assert.Equal(0, value.Formatted);
+        Assert.DoesNotContain(memory.Entries, e => e.Level == LogLevel.Debug);
+
+        Log.Verbose = true;
+        Log.Debug($"value {value} at {1.5f}");
+        Assert.Equal($"value n1 at {1.5f}", memory.Entries[^1].Message);
+    }
+
     [Fact]
     public void DebugLinesAppearOnlyWhenVerbose()
     {

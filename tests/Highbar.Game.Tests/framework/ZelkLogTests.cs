@@ -23,6 +23,26 @@ public class ZelkLogTests : FrameworkTest
         Assert.True(Logged.Contains(LogLevel.Error, "Tag: error"));
     }
 
+    private sealed class Counted
+    {
+        public int Formatted;
+        public override string ToString() => $"n{++Formatted}";
+    }
+
+    [Theory]
+    [InlineData(ZelkLogLevel.WARNING, 0)]
+    [InlineData(ZelkLogLevel.DEBUG, 1)]
+    public void An_interpolated_progress_line_formats_its_values_only_when_it_is_written(ZelkLogLevel level, int formatted)
+    {
+        ZelkLog.SetLogLevel(level);
+        var value = new Counted();
+
+        ZelkLog.Log("Tag", $"played {value} for {2.5f}s");
+
+        Assert.Equal(formatted, value.Formatted);
+        Assert.Equal(formatted == 1, Logged.Contains(LogLevel.Info, $"Tag: played n1 for {2.5f}s"));
+    }
+
     [Fact]
     public void The_level_starts_at_error_and_a_line_is_time_framework_tag_and_message()
     {

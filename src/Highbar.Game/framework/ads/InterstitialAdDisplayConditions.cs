@@ -17,7 +17,7 @@ public sealed class InterstitialAdDisplayConditions
 
     public InterstitialAdDisplayConditions()
     {
-        ZelkLog.Log(TAG, "Interstitial ads display conditions set to : " + ToString());
+        ZelkLog.Log(TAG, $"Interstitial ads display conditions set to : {ToString()}");
         // The key's existence marks every launch after the first.
         firstInterstitialDisplayed = Prefs.HasKey(PrefsFirstAppLaunchKey);
         gamesPlayedSinceLastInterstitial = 0;
@@ -52,18 +52,18 @@ public sealed class InterstitialAdDisplayConditions
             // The first launch waits only for its first interstitial time.
             if (first <= t)
             {
-                ZelkLog.Log(TAG, "Showing first interstitial after " + t + "s / " + first + "s");
+                ZelkLog.Log(TAG, $"Showing first interstitial after {t}s / {first}s");
                 return true;
             }
-            ZelkLog.Log(TAG, "Not showing interstitial (only played " + t + "s / " + first + "s before first interstitial).");
+            ZelkLog.Log(TAG, $"Not showing interstitial (only played {t}s / {first}s before first interstitial).");
             return false;
         }
 
         float sinceInterstitial = t - lastInterstitialTime;
         float sinceRewarded = t - lastRewardedVideoTime;
-        ZelkLog.Log(TAG, "Time since last interstitial ad : " + sinceInterstitial + "s / " + frequency + "s");
-        ZelkLog.Log(TAG, "Time since last rewarded video ad : " + sinceRewarded + "s / " + DefaultDelayInSecondsBetweenRewardedVideoAndInterstitial + "s");
-        ZelkLog.Log(TAG, "Games played since last interstitial ad : " + gamesPlayedSinceLastInterstitial + " / " + maxGames);
+        ZelkLog.Log(TAG, $"Time since last interstitial ad : {sinceInterstitial}s / {frequency}s");
+        ZelkLog.Log(TAG, $"Time since last rewarded video ad : {sinceRewarded}s / {DefaultDelayInSecondsBetweenRewardedVideoAndInterstitial}s");
+        ZelkLog.Log(TAG, $"Games played since last interstitial ad : {gamesPlayedSinceLastInterstitial} / {maxGames}");
         if (sinceInterstitial < frequency)
         {
             ZelkLog.Log(TAG, "Conditions are not met, not showing an interstitial.");

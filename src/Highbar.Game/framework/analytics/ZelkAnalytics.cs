@@ -83,7 +83,7 @@ public class ZelkAnalytics
         if (Prefs.HasKey(FirstLaunchTimeKey)) return;
         string text = ZelkClock.CurrentTimeSpan.ToString("c", CultureInfo.InvariantCulture);
         Prefs.SetString(FirstLaunchTimeKey, text);
-        ZelkLog.Log(TAG, "First Launch Time is set : " + text);
+        ZelkLog.Log(TAG, $"First Launch Time is set : {text}");
     }
 
     /// <summary>Hours from the stored first launch to now; unknown (infinite) when the stored text is not a time interval.</summary>

@@ -56,7 +56,7 @@ public static class ABHandler
                 ZelkLog.LogE(TAG, $"\"{RemoteConfigKeys.AbTestsFilter}\" must be an integer, not {RemoteConfigDocument.Describe(filterNode)}; the user is not considered for AB Tests this time.");
                 return serverConfig;
             }
-            ZelkLog.Log(TAG, "AB Test Filter is : " + filter);
+            ZelkLog.Log(TAG, $"AB Test Filter is : {filter}");
             int draw = Rng.Range(0, 100);
             if (draw < filter) DetermineABTestToJoin(serverConfig);
             else ZelkLog.Log(TAG, "User is not joined to AB Test");
@@ -105,7 +105,7 @@ public static class ABHandler
         ABTestValue = overrides.ToJsonString();
         ZelkFramework.TrackFacebookEvent(JoinEventName, new Dictionary<string, object?> { [chosen.Key] = true });
         Prefs.Save();
-        ZelkLog.Log(TAG, "User is joined to ABTest for key: " + chosen.Key);
+        ZelkLog.Log(TAG, $"User is joined to ABTest for key: {chosen.Key}");
         ApplyOverrides(serverConfig, chosen.Key);
     }
 

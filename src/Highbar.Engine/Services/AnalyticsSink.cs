@@ -39,13 +39,20 @@ public sealed class AnalyticsSink
     public void Track(string eventName, IReadOnlyDictionary<string, object?>? parameters = null, double? value = null)
     {
         ArgumentNullException.ThrowIfNull(eventName);
-        string line = Line(clock.GetLocalNow(), eventName, parameters, value);
-        if (Log.IsEnabled(LogLevel.Debug)) Log.Debug($"analytics {Service}: {line}");
-        if (FilePath is not { } path) return;
+        var line = Utf8Line(clock.GetLocalNow(), eventName, parameters, value);
+        if (Log.IsEnabled(LogLevel.Debug)) Log.Debug($"analytics {Service}: {Encoding.UTF8.GetString(line)}");
+        if (EngineRuntime.Current.DataDirectory is not { } dir) return;
         // The data folder belongs to the runtime; a new runtime may have moved it.
-        if (writer is null || writer.FilePath != Path.GetFullPath(path)) writer = new JsonLinesWriter(path);
+        if (writer is null || !string.Equals(dir, writerFolder, StringComparison.Ordinal))
+        {
+            string path = Path.Combine(dir, FolderName, Service + ".jsonl");
+            if (writer is null || writer.FilePath != Path.GetFullPath(path)) writer = new JsonLinesWriter(path);
+            writerFolder = dir;
+        }
         QueuedLineWrites.Append(writer, line);
     }
+
+    private string? writerFolder; // the data folder the writer's path was made from
 
     /// <summary>Waits until every event tracked so far is in its file.</summary>
     public static void Flush() => QueuedLineWrites.Flush();
@@ -55,7 +62,11 @@ public sealed class AnalyticsSink
     [ThreadStatic] private static Utf8JsonWriter? lineWriter;
 
     /// <summary>One event as a single JSON line.</summary>
-    public static string Line(DateTimeOffset time, string eventName, IReadOnlyDictionary<string, object?>? parameters, double? value)
+    public static string Line(DateTimeOffset time, string eventName, IReadOnlyDictionary<string, object?>? parameters, double? value) =>
+        Encoding.UTF8.GetString(Utf8Line(time, eventName, parameters, value));
+
+    // The line in the kept buffer, valid until the next line is made on this thread.
+    private static ReadOnlySpan<byte> Utf8Line(DateTimeOffset time, string eventName, IReadOnlyDictionary<string, object?>? parameters, double? value)
     {
         var buffer = lineBuffer ??= new ArrayBufferWriter<byte>(256);
         buffer.ResetWrittenCount();
@@ -83,7 +94,7 @@ public sealed class AnalyticsSink
         w.WriteEndObject();
         w.WriteEndObject();
         w.Flush();
-        return Encoding.UTF8.GetString(buffer.WrittenSpan);
+        return buffer.WrittenSpan;
     }
 
     private static void WriteParameter(Utf8JsonWriter w, KeyValuePair<string, object?> pair)

@@ -37,9 +37,9 @@ public sealed class JsonLinesWriter
     }
 
     /// <summary>Appends checked lines in one opening of the file and one flush to disk.</summary>
-    internal bool AppendChecked(List<string> lines, int start, int count) => Write(null, lines, start, count);
+    internal bool AppendChecked(QueuedLineWrites.LineBatch lines, int start, int count) => Write(null, lines, start, count);
 
-    private bool Write(string? one, List<string>? lines, int start, int count)
+    private bool Write(string? one, QueuedLineWrites.LineBatch? lines, int start, int count)
     {
         try
         {
@@ -47,7 +47,11 @@ public sealed class JsonLinesWriter
             if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
             using var stream = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
             if (one is not null) WriteLine(stream, one);
-            for (int i = 0; i < count; i++) WriteLine(stream, lines![start + i]);
+            for (int i = 0; i < count; i++)
+            {
+                stream.Write(lines!.Line(start + i));
+                stream.Write(NewLine);
+            }
             stream.Flush(flushToDisk: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)

@@ -1,3 +1,4 @@
+using System.Text;
 using Highbar.Engine.Diagnostics;
 
 namespace Highbar.Engine.Services;
@@ -14,10 +15,9 @@ public static class QueuedLineWrites
     public static readonly TimeSpan FlushWaitLimit = TimeSpan.FromSeconds(10);
 
     private static readonly object gate = new();
-    private static List<JsonLinesWriter> queuedWriters = new();
-    private static List<string> queuedLines = new();
-    private static List<JsonLinesWriter> writingWriters = new();
-    private static List<string> writingLines = new();
+    // Lines wait as UTF-8 in a kept buffer, so queuing one allocates nothing once the buffers have grown.
+    private static LineBatch queuedLines = new();
+    private static LineBatch writingLines = new();
     private static long queued, written;
     private static Thread? worker;
 
@@ -28,16 +28,34 @@ public static class QueuedLineWrites
         JsonLinesWriter.CheckLine(jsonLine);
         lock (gate)
         {
-            queuedWriters.Add(writer);
-            queuedLines.Add(jsonLine);
-            queued++;
-            if (worker is null)
-            {
-                worker = new Thread(Run) { IsBackground = true, Name = "queued line writes" };
-                worker.Start();
-            }
-            Monitor.PulseAll(gate);
+            queuedLines.Add(writer, jsonLine);
+            Queued();
         }
+    }
+
+    /// <summary>Queues a line given as UTF-8; a line with a line break throws here, on the caller's thread.</summary>
+    public static void Append(JsonLinesWriter writer, ReadOnlySpan<byte> utf8Line)
+    {
+        ArgumentNullException.ThrowIfNull(writer);
+        if (utf8Line.IndexOfAny((byte)'\n', (byte)'\r') >= 0)
+            throw new ArgumentException("a JSON line may not hold a line break", nameof(utf8Line));
+        lock (gate)
+        {
+            queuedLines.Add(writer, utf8Line);
+            Queued();
+        }
+    }
+
+    // Under the gate.
+    private static void Queued()
+    {
+        queued++;
+        if (worker is null)
+        {
+            worker = new Thread(Run) { IsBackground = true, Name = "queued line writes" };
+            worker.Start();
+        }
+        Monitor.PulseAll(gate);
     }
 
     /// <summary>Waits until every line queued before the call is in its file (or its write failed).</summary>
@@ -67,26 +85,75 @@ public static class QueuedLineWrites
             lock (gate)
             {
                 while (queuedLines.Count == 0) Monitor.Wait(gate);
-                (queuedWriters, writingWriters) = (writingWriters, queuedWriters);
                 (queuedLines, writingLines) = (writingLines, queuedLines);
             }
-            int count = writingLines.Count;
+            var batch = writingLines;
+            int count = batch.Count;
             for (int i = 0; i < count;)
             {
-                var writer = writingWriters[i];
+                var writer = batch.Writers[i];
                 int end = i + 1;
-                while (end < count && ReferenceEquals(writingWriters[end], writer)) end++;
-                try { writer.AppendChecked(writingLines, i, end - i); }
+                while (end < count && ReferenceEquals(batch.Writers[end], writer)) end++;
+                try { writer.AppendChecked(batch, i, end - i); }
                 catch (Exception e) { Log.Error($"queued line writes to {writer.FilePath} failed: {e}"); }
                 i = end;
             }
-            writingWriters.Clear();
-            writingLines.Clear();
+            batch.Clear();
             lock (gate)
             {
                 written += count;
                 Monitor.PulseAll(gate);
             }
+        }
+    }
+
+    /// <summary>Lines for their writers, end to end in one byte buffer.</summary>
+    internal sealed class LineBatch
+    {
+        public readonly List<JsonLinesWriter> Writers = new();
+        private readonly List<int> ends = new();
+        private byte[] bytes = new byte[4096];
+        private int length;
+
+        public int Count => Writers.Count;
+
+        public ReadOnlySpan<byte> Line(int i)
+        {
+            int start = i == 0 ? 0 : ends[i - 1];
+            return bytes.AsSpan(start, ends[i] - start);
+        }
+
+        public void Add(JsonLinesWriter writer, ReadOnlySpan<byte> line)
+        {
+            line.CopyTo(Room(line.Length));
+            Added(writer, line.Length);
+        }
+
+        public void Add(JsonLinesWriter writer, string line)
+        {
+            int n = Encoding.UTF8.GetByteCount(line);
+            Encoding.UTF8.GetBytes(line, Room(n));
+            Added(writer, n);
+        }
+
+        public void Clear()
+        {
+            Writers.Clear();
+            ends.Clear();
+            length = 0;
+        }
+
+        private Span<byte> Room(int n)
+        {
+            if (length + n > bytes.Length) Array.Resize(ref bytes, Math.Max(bytes.Length * 2, length + n));
+            return bytes.AsSpan(length, n);
+        }
+
+        private void Added(JsonLinesWriter writer, int n)
+        {
+            length += n;
+            Writers.Add(writer);
+            ends.Add(length);
         }
     }
 }

@@ -118,9 +118,12 @@ public sealed class AnalyticsSinkTests : EngineTest
         Assert.Equal(["{\"a\":1}", "{\"a\":2}"], File.ReadAllLines(writer.FilePath));
     }
 
-    [Fact]
-    public void An_event_tracked_with_the_debug_log_off_costs_only_its_line()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_event_tracked_with_the_debug_log_off_allocates_nothing_once_the_buffers_are_made(bool withDataFolder)
     {
+        if (withDataFolder) Runtime.UseDataDirectory(folder.Path);
         var clock = new ManualClock(new DateTimeOffset(2025, 3, 1, 14, 5, 9, TimeSpan.Zero));
         var sink = new AnalyticsSink("facebook", clock);
         var parameters = new Dictionary<string, object?> { ["level"] = "UserLevel1_Level3_0", ["count"] = 3 };
@@ -128,16 +131,15 @@ public sealed class AnalyticsSinkTests : EngineTest
         Log.MinimumLevel = LogLevel.Info;
         try
         {
-            sink.Track("level_start", parameters); // the kept buffers are made
-            string line = AnalyticsSink.Line(clock.GetLocalNow(), "level_start", parameters, null);
-            long lineBytes = GC.GetAllocatedBytesForCurrentThread();
-            _ = AnalyticsSink.Line(clock.GetLocalNow(), "level_start", parameters, null);
-            lineBytes = GC.GetAllocatedBytesForCurrentThread() - lineBytes;
+            for (int i = 0; i < 3; i++) sink.Track("level_start", parameters); // the kept buffers are made
+            AnalyticsSink.Flush();
 
             long before = GC.GetAllocatedBytesForCurrentThread();
             sink.Track("level_start", parameters);
-            Assert.Equal(lineBytes, GC.GetAllocatedBytesForCurrentThread() - before);
-            Assert.InRange(lineBytes, 2 * line.Length, 2 * line.Length + 32); // the string and nothing else
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+            AnalyticsSink.Flush();
+            if (withDataFolder) Assert.Equal(4, File.ReadAllLines(sink.FilePath!).Length);
         }
         finally
         {

@@ -19,6 +19,27 @@ public sealed class EventsHandler : MonoSingleton<EventsHandler>
     // Its own, empty creation hook: registered on first use, and it goes with its scene.
     protected override void OnCreate() { }
 
+    // The level's progression text is made before play, so the level's first frame does not make it.
+    protected override void OnStart()
+    {
+        if (LevelSource.TryRead(out var level)) _ = Progression(level);
+    }
+
+    private LevelReport progressionOf;
+    private string? progression;
+
+    // The text for the level's current, scene and repeat count, kept while they stay the same.
+    private string Progression(in LevelReport level)
+    {
+        if (progression is null || level.CurrentLevel != progressionOf.CurrentLevel || level.SceneId != progressionOf.SceneId
+            || level.RepeatCount != progressionOf.RepeatCount)
+        {
+            progression = ProgressionString(level);
+            progressionOf = level;
+        }
+        return progression;
+    }
+
     /// <summary>"UserLevel{level + 1}_Level{scene id}_{repeat count}", for example UserLevel5_Level12_0.</summary>
     public static string ProgressionString(in LevelReport level) => string.Create(CultureInfo.InvariantCulture,
         $"UserLevel{level.CurrentLevel + 1}_Level{level.SceneId}_{level.RepeatCount}");
@@ -36,9 +57,9 @@ public sealed class EventsHandler : MonoSingleton<EventsHandler>
         levelStartTime = Now;
         if (!TryReadLevel(out var level)) return;
         if (level.LastPlayedLevel == level.CurrentLevel) return;
-        string progression = ProgressionString(level);
-        GameAnalyticsWrapper.NewProgressionEvent(ProgressionStatus.Start, progression);
-        FacebookWrapper.LogAppEvent("level_start", Level(progression));
+        string text = Progression(level);
+        GameAnalyticsWrapper.NewProgressionEvent(ProgressionStatus.Start, text);
+        FacebookWrapper.LogAppEvent("level_start", Level(text));
     }
 
     /// <summary>When the level is completed, before the level counters advance.</summary>
@@ -50,9 +71,9 @@ public sealed class EventsHandler : MonoSingleton<EventsHandler>
     private void SendLevelEnd(ProgressionStatus status, string facebookEvent)
     {
         if (!TryReadLevel(out var level)) return;
-        string progression = ProgressionString(level);
-        GameAnalyticsWrapper.NewProgressionEvent(status, progression, elapsedSeconds);
-        FacebookWrapper.LogAppEvent(facebookEvent, Level(progression));
+        string text = Progression(level);
+        GameAnalyticsWrapper.NewProgressionEvent(status, text, elapsedSeconds);
+        FacebookWrapper.LogAppEvent(facebookEvent, Level(text));
     }
 
     private bool TryReadLevel(out LevelReport level)

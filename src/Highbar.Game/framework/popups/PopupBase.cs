@@ -35,6 +35,9 @@ public class PopupBase : ZGBehaviour
 
     private bool closed;
     private bool shown;
+    private readonly Action showCompleted;
+
+    public PopupBase() => showCompleted = OnShowCompleted;
 
     protected override void OnStart()
     {
@@ -94,7 +97,7 @@ public class PopupBase : ZGBehaviour
         content.TweenLocalScale(1f, animationDuration)
             .SetEase(isFullScreen ? Ease.OutSine : Ease.OutBack)
             .SetTarget(SceneObject)
-            .OnComplete(OnShowCompleted);
+            .OnComplete(showCompleted);
 
         if (background is null) return;
         float target = background.Alpha;

@@ -26,7 +26,11 @@ public sealed class PopupManager : MonoSingleton<PopupManager>
 
     // No base call: the manager belongs to its scene and is found on first use. A popup shown
     // by another component's creation in the same scene may already be listed.
-    protected override void OnCreate() => _activePopups ??= new List<PopupBase>();
+    protected override void OnCreate() => _activePopups ??= new List<PopupBase>(4);
+
+    private readonly Action<PopupBase> removeFromActive;
+
+    public PopupManager() => removeFromActive = RemoveFromActive;
 
     public int ActivePopupCount => activePopups.Count;
 
@@ -44,17 +48,27 @@ public sealed class PopupManager : MonoSingleton<PopupManager>
         return Show(template, delay, withoutAnimation) as T;
     }
 
-    /// <summary>Makes a copy of the template under the manager, lists it as open and shows it.</summary>
+    /// <summary>
+    /// Makes the copy the next show of the popup of exactly class T will use, hidden under the
+    /// manager: a popup shown during play then costs no building. False when there is no such template.
+    /// </summary>
+    public bool MakeAhead<T>() where T : PopupBase
+    {
+        var template = TemplateOf(typeof(T));
+        if (template is null) return false;
+        for (int i = 0; i < madeAhead.Count; i++)
+            if (ReferenceEquals(madeAhead[i].Template, template) && IsAlive(madeAhead[i].Copy)) return true;
+        madeAhead.Add((template, Copy(template)));
+        return true;
+    }
+
+    private readonly List<(PopupTemplate Template, SceneObject Copy)> madeAhead = new(1);
+
+    /// <summary>Makes a copy of the template under the manager (or takes the one made ahead), lists it as open and shows it.</summary>
     public PopupBase? Show(PopupTemplate popupTemplate, float delay, bool withoutAnimation)
     {
         ArgumentNullException.ThrowIfNull(popupTemplate);
-        SceneObject copy;
-        // Off before its construction closes: its components wake when it is shown.
-        using (EngineRuntime.Current.Construct())
-        {
-            copy = popupTemplate.Template.Instantiate(Transform);
-            copy.SetActive(false);
-        }
+        var copy = TakeMadeAhead(popupTemplate) ?? Copy(popupTemplate);
         var popup = copy.GetComponent(popupTemplate.PopupType) as PopupBase;
         if (popup is null)
         {
@@ -63,13 +77,39 @@ public sealed class PopupManager : MonoSingleton<PopupManager>
             return null;
         }
         activePopups.Add(popup);
-        popup.OnClose += RemoveFromActive;
+        popup.OnClose += removeFromActive;
         if (withoutAnimation || delay <= 0 && !SceneObject.ActiveInHierarchy) ShowInstantly(popup);
         else StartRoutine(AnimatedShow(popup, delay));
         return popup;
     }
 
     private void RemoveFromActive(PopupBase popup) => activePopups.Remove(popup);
+
+    private SceneObject Copy(PopupTemplate popupTemplate)
+    {
+        // Off before its construction closes: its components wake when it is shown.
+        using (EngineRuntime.Current.Construct())
+        {
+            var copy = popupTemplate.Template.Instantiate(Transform);
+            copy.SetActive(false);
+            return copy;
+        }
+    }
+
+    // The copy made ahead goes last among the manager's children, where a new copy would go.
+    private SceneObject? TakeMadeAhead(PopupTemplate popupTemplate)
+    {
+        for (int i = 0; i < madeAhead.Count; i++)
+        {
+            var (template, copy) = madeAhead[i];
+            if (!ReferenceEquals(template, popupTemplate)) continue;
+            madeAhead.RemoveAt(i);
+            if (!IsAlive(copy) || !ReferenceEquals(copy.Transform.Parent, Transform)) return null;
+            copy.Transform.SetAsLastSibling();
+            return copy;
+        }
+        return null;
+    }
 
     private IEnumerator AnimatedShow(PopupBase popup, float delay)
     {

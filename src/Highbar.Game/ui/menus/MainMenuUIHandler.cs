@@ -36,6 +36,8 @@ public sealed class MainMenuUIHandler : BaseUIHandler
         if (hub is not null) hub.OnInitialTouch += OnInitialTouch;
         if (currencyText is not null) currencyText.Value = "<sprite=0> " + (UserDataManager.Instance?.Currency ?? 0).ToIntString();
         menuFade?.Appear(0f, false);
+        // The play tap blocks input with this popup; made now, the tap builds nothing.
+        PopupManager.Instance?.MakeAhead<PopupInputDisable>();
     }
 
     protected override void OnDestroy()

@@ -153,6 +153,33 @@ public class PopupTests : PopupTest
     }
 
     [Fact]
+    public void A_copy_made_ahead_is_hidden_until_its_show_takes_it_last_among_the_open_popups_and_only_once()
+    {
+        var manager = Manager(TemplateFor<TestPopup>(), TemplateFor<OtherPopup>());
+        Assert.True(manager.MakeAhead<TestPopup>());
+        Assert.True(manager.MakeAhead<TestPopup>()); // one copy waits, however often it is asked
+        Assert.False(manager.MakeAhead<PopupInputDisable>()); // no such template
+        var ahead = new List<TestPopup>();
+        manager.SceneObject.GetComponentsInChildren(ahead, includeInactive: true);
+        var madeAhead = Assert.Single(ahead);
+        Assert.False(madeAhead.SceneObject.ActiveSelf);
+        Assert.False(manager.HasActivePopup());
+
+        var other = manager.Show<OtherPopup>()!;
+        var first = manager.Show<TestPopup>()!;
+        var second = manager.Show<TestPopup>()!;
+        Seconds(0.05);
+
+        Assert.Same(madeAhead, first);
+        Assert.NotSame(first, second);
+        Assert.True(first.SceneObject.ActiveSelf);
+        // Drawn and hit in the order they were shown, as copies made at the show would be.
+        Assert.Equal(new PopupBase[] { other, first, second }, manager.activePopups);
+        Assert.Equal(new[] { 0, 1, 2 }, new[] { other.Transform.GetSiblingIndex(), first.Transform.GetSiblingIndex(), second.Transform.GetSiblingIndex() });
+        Assert.Equal(1, first.PreInits);
+    }
+
+    [Fact]
     public void A_delayed_show_waits_in_game_time_before_the_popup_appears()
     {
         var manager = Manager(TemplateFor<TestPopup>());

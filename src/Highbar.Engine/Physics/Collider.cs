@@ -153,8 +153,27 @@ public abstract class Collider : Component
         if (!worldDirty && worldParts.Length >= shape.PartCount) return;
         worldDirty = false;
         worldParts = ColliderShape.Grown(worldParts, shape.PartCount);
-        GetBodyPose(out var position, out float angle);
-        float cos = MathF.Cos(angle), sin = MathF.Sin(angle);
+        Vector2 position;
+        float cos, sin;
+        if (home?.body is { } b)
+        {
+            position = PlaneMath.ToNumerics(b.Position);
+            cos = MathF.Cos(b.Rotation);
+            sin = MathF.Sin(b.Rotation);
+        }
+        else if (staticFrame.Cos != 0 | staticFrame.Sin != 0)
+        {
+            // Worked out from this very angle when the frame was made (a frame never made has neither).
+            position = staticFrame.Origin;
+            cos = staticFrame.Cos;
+            sin = staticFrame.Sin;
+        }
+        else
+        {
+            position = staticFrame.Origin;
+            cos = MathF.Cos(staticFrame.Angle);
+            sin = MathF.Sin(staticFrame.Angle);
+        }
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);
         for (int i = 0; i < shape.PartCount; i++)

@@ -682,8 +682,11 @@ internal sealed class PhysicsScene
     {
         if (fixtureA.Tag is not Collider a || fixtureB.Tag is not Collider b) return true;
         if (!a.OverlapsInX(b)) return false;
-        return ignoredPairs.Count == 0 || !ignoredPairs.Contains(ContactLedger.KeyOf(a, b, false));
+        return !MaybeIgnored(a, b) || !ignoredPairs.Contains(ContactLedger.KeyOf(a, b, false));
     }
+
+    // A pair can be in the ignored set only when both have been in some ignored pair: most pairs skip the look-up.
+    private bool MaybeIgnored(Collider a, Collider b) => a.inIgnoredPair && b.inIgnoredPair && ignoredPairs.Count != 0;
 
     /// <summary>Whether a trigger overlap between these two counts.</summary>
     public bool TriggersMeet(Collider a, Collider b)
@@ -693,7 +696,7 @@ internal sealed class PhysicsScene
         if (a.home is null && b.home is null) return false;
         if (a.home is not null && ReferenceEquals(a.home, b.home)) return false;
         if (!Matrix.Collides(a.layerSeen, b.layerSeen) || !a.OverlapsInX(b)) return false;
-        return ignoredPairs.Count == 0 || !ignoredPairs.Contains(ContactLedger.KeyOf(a, b, false));
+        return !MaybeIgnored(a, b) || !ignoredPairs.Contains(ContactLedger.KeyOf(a, b, false));
     }
 
     private bool OnBeginContact(Contact contact)

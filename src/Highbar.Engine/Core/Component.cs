@@ -22,8 +22,11 @@ public abstract class Component : EngineObject
     internal int updateSlot = -1, physicsSlot = -1, lateSlot = -1;
     internal List<Routine>? routines;
 
-    public SceneObject SceneObject => owner ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object");
+    public SceneObject SceneObject => owner ?? NotAttached();
     public Transform Transform => SceneObject.Transform;
+
+    // Out of line: with the message built here the getters above are small enough to inline.
+    private SceneObject NotAttached() => throw new InvalidOperationException($"{GetType().Name} is not attached to an object");
 
     public override string Name
     {

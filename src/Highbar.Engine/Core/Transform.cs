@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Highbar.Engine.Core;
 
@@ -300,9 +301,15 @@ public sealed class Transform
         for (int i = 0; i < childCount; i++) children![i].MarkDirty();
     }
 
+    // Split so that the clean case, by far the most common read, inlines into the getters.
     private void UpdateWorld()
     {
-        if (worldState > 0) return;
+        if (worldState <= 0) RecomputeWorld();
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void RecomputeWorld()
+    {
         var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
         if (parent is null)
         {

@@ -69,6 +69,8 @@ public class BarTargetHandler : ZGBehaviour
         coolingWaits.Add(new CoolingWait(this));
         pivotPoint ??= Transform;
         sensor ??= GetComponent<BoxCollider>();
+        // A catch parents the camera's follow point here; the room is made with the bar, not at the catch.
+        Transform.EnsureChildCapacity(Transform.ChildCount + 1);
     }
 
     /// <summary>Joins the hands to the grip and switches its colliders off. Returns the grip.</summary>

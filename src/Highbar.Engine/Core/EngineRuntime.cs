@@ -117,6 +117,9 @@ public sealed class EngineRuntime
         return system;
     }
 
+    /// <summary>The systems in order; a new array whenever one is added or removed, so a reader may keep what it found in it.</summary>
+    internal EngineSystem[] SystemWalk => systemWalk;
+
     public T? GetSystem<T>() where T : EngineSystem
     {
         foreach (var s in systems) if (s is T t) return t;

@@ -22,6 +22,9 @@ public sealed class RenderSystem : EngineSystem
     private Material? defaultLit;
     private Material? defaultSprite;
     private Mesh? quad;
+    // The last one found and the system list it was found in.
+    private static RenderSystem? lastFound;
+    private EngineSystem[]? foundIn;
 
     public RenderSystem()
     {
@@ -32,8 +35,17 @@ public sealed class RenderSystem : EngineSystem
     public static RenderSystem Get()
     {
         var rt = EngineRuntime.Current;
+        // Asked for many times a frame (text layout, the interface): the search is kept until the systems change.
+        var walk = rt.SystemWalk;
+        var last = lastFound;
+        if (last is not null && ReferenceEquals(last.foundIn, walk)) return last;
         var existing = rt.GetSystem<RenderSystem>();
-        if (existing is not null) return existing;
+        if (existing is not null)
+        {
+            existing.foundIn = walk;
+            lastFound = existing;
+            return existing;
+        }
         // Gathering reads the screen size from the input system: make it now, not mid-frame,
         // since a system added while the frame walks the list would shift the walk.
         _ = InputSystem.Current;

@@ -28,12 +28,21 @@ internal sealed class ContactPair
 /// </summary>
 internal sealed class ContactLedger
 {
-    private readonly Dictionary<long, ContactPair> pairs = new(256);
-    private readonly List<ContactPair> active = new(256);
+    private readonly Dictionary<long, ContactPair> pairs = new(PairsMadeAhead);
+    private readonly List<ContactPair> active = new(PairsMadeAhead);
     private List<ContactPair> changed = new(64);
     private List<ContactPair> delivering = new(64);
-    private readonly Stack<ContactPair> pool = new();
+    private readonly Stack<ContactPair> pool = new(PairsMadeAhead);
     private readonly Collision collision = new();
+
+    // Room for more pairs than the busiest shipped level touches at once (about 340): a level
+    // that touches more pairs than any before it then makes none during play.
+    private const int PairsMadeAhead = 512;
+
+    public ContactLedger()
+    {
+        for (int i = 0; i < PairsMadeAhead; i++) pool.Push(new ContactPair());
+    }
 
     public List<ContactPair> Active => active;
 

@@ -26,7 +26,11 @@ public sealed class FogDistanceManager : Component
         fog.FogEndDistance = SettingsManager.defaultEndFog;
         hub = EventDelegateManager.Instance;
         if (hub != null) hub.OnCharacterInitialJump += OnCharacterInitialJump;
+        transitionAhead = Transition();
     }
+
+    // Made before play, so the opening jump starts the ease without building it.
+    private IEnumerator? transitionAhead;
 
     protected override void OnDestroy()
     {
@@ -34,7 +38,12 @@ public sealed class FogDistanceManager : Component
         hub = null;
     }
 
-    private void OnCharacterInitialJump() => StartRoutine(Transition());
+    private void OnCharacterInitialJump()
+    {
+        var body = transitionAhead ?? Transition();
+        transitionAhead = null;
+        RunRoutine(body);
+    }
 
     private IEnumerator Transition()
     {

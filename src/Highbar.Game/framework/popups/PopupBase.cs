@@ -77,15 +77,29 @@ public class PopupBase : ZGBehaviour
     /// <summary>Pooled objects placed inside the popup (mission buttons, gem pieces) go home instead of dying with it.</summary>
     private void ReturnPooledChildren()
     {
-        var pooled = new List<PoolableObject>();
-        SceneObject.GetComponentsInChildren(pooled, includeInactive: true);
-        foreach (var p in pooled)
+        // One list for every close; a close from inside another's return takes its own.
+        var pooled = pooledScratchInUse ? new List<PoolableObject>() : pooledScratch;
+        bool kept = ReferenceEquals(pooled, pooledScratch);
+        pooledScratchInUse = true;
+        try
         {
-            if (p.pool is null) continue;
-            p.Transform.SetParent(p.pool.Transform, worldPositionStays: true);
-            p.Deactivate();
+            SceneObject.GetComponentsInChildren(pooled, includeInactive: true);
+            foreach (var p in pooled)
+            {
+                if (p.pool is null) continue;
+                p.Transform.SetParent(p.pool.Transform, worldPositionStays: true);
+                p.Deactivate();
+            }
+        }
+        finally
+        {
+            pooled.Clear();
+            if (kept) pooledScratchInUse = false;
         }
     }
+
+    private static readonly List<PoolableObject> pooledScratch = new();
+    private static bool pooledScratchInUse;
 
     /// <summary>Pops the content in over <paramref name="animationDuration"/> seconds and fades the backdrop up to its authored alpha.</summary>
     public virtual void Show(float animationDuration)

@@ -59,6 +59,24 @@ public class InputLockTests : PopupTest
         Assert.Same(second, Assert.Single(manager.activePopups));
     }
 
+    [Theory]
+    [InlineData(0.5, 1.0, 1.3, 1.6)] // a later timeout replaces a running one
+    [InlineData(0.5, 0.2, 0.6, 0.8)] // also when it ends sooner than the first would
+    public void A_new_timeout_replaces_the_running_one(double secondAt, float secondTimeout, double openUntil, double closedBy)
+    {
+        var manager = Manager(PopupInputDisable.CreateTemplate());
+        var blocker = manager.Show<PopupInputDisable>()!;
+        blocker.Timeout(1f);
+        Seconds(secondAt);
+        blocker.Timeout(secondTimeout);
+
+        Seconds(openUntil - secondAt);
+        Assert.True(EngineObject.IsAlive(blocker));
+        Seconds(closedBy - openUntil);
+        Assert.False(EngineObject.IsAlive(blocker));
+        Assert.False(manager.HasActivePopup());
+    }
+
     [Fact]
     public void Without_a_timeout_the_blocker_stays_until_it_is_hidden()
     {

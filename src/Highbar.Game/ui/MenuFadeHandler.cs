@@ -83,8 +83,63 @@ public sealed class MenuFadeHandler : ZGBehaviour
     private void StartCompletion(float seconds, bool appeared)
     {
         pendingCompletion?.Stop();
-        pendingCompletion = IsActiveAndEnabled ? StartRoutine(WaitThenComplete(seconds, appeared)) : null;
-        if (pendingCompletion is null && !appeared) OnMenuFadeOut();
+        pendingCompletion = null;
+        ticket++; // calls off the kept wait if it runs
+        if (!IsActiveAndEnabled)
+        {
+            if (!appeared) OnMenuFadeOut();
+            return;
+        }
+        // Panels switch at every level's start and end: the kept wait serves unless it is still running.
+        if (completion.IsFree) RunRoutine(completion.Arm(ticket, seconds, appeared));
+        else pendingCompletion = StartRoutine(WaitThenComplete(seconds, appeared));
+    }
+
+    private readonly CompletionWait completion;
+    private int ticket;
+
+    public MenuFadeHandler() => completion = new CompletionWait(this);
+
+    /// <summary>The wait of <see cref="WaitThenComplete"/>, kept for the next show or hide; a called-off one does nothing when it ends.</summary>
+    private sealed class CompletionWait(MenuFadeHandler panel) : IEnumerator
+    {
+        private readonly WaitForSeconds scaled = new(0f);
+        private readonly WaitForSecondsRealtime real = new(0f);
+        private int ticket;
+        private bool appeared, waiting, done = true;
+
+        public bool IsFree => done;
+
+        public object? Current => !waiting ? null : panel.WillFadeScaledTime ? scaled : real;
+
+        public CompletionWait Arm(int forTicket, float seconds, bool appeared)
+        {
+            ticket = forTicket;
+            scaled.Seconds = seconds;
+            real.Seconds = seconds;
+            this.appeared = appeared;
+            waiting = false;
+            done = false;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            if (done) return false;
+            if (!waiting)
+            {
+                waiting = true;
+                return true;
+            }
+            waiting = false;
+            done = true;
+            if (ticket != panel.ticket) return false;
+            if (appeared) panel.OnMenuFadeIn();
+            else panel.OnMenuFadeOut();
+            return false;
+        }
+
+        public void Reset() => done = true;
     }
 
     private IEnumerator WaitThenComplete(float seconds, bool appeared)

@@ -173,6 +173,31 @@ public class ScreenSwitchingTests : GameTest
         Assert.Equal(1, panel.Screen.Count(nameof(BaseUIHandler.AppearCompleted)));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_panel_shown_and_hidden_again_and_again_completes_each_switch_once(bool gameTime)
+    {
+        var panel = new TimedPanel("Panel", 0.1f, 0.2f);
+        panel.Fade.WillFadeScaledTime = gameTime;
+        Frame();
+
+        for (int i = 1; i <= 3; i++)
+        {
+            panel.Fade.Disappear(false);
+            Host.RunSeconds(0.3);
+            Assert.False(panel.Object.ActiveSelf);
+            Assert.Equal(i, panel.Screen.Count(nameof(BaseUIHandler.DisappearCompleted)));
+
+            panel.Fade.Appear(0f, false);
+            Host.RunSeconds(0.05);
+            Assert.Equal(i - 1, panel.Screen.Count(nameof(BaseUIHandler.AppearCompleted)));
+            Host.RunSeconds(0.15);
+            Assert.True(panel.Object.ActiveSelf);
+            Assert.Equal(i, panel.Screen.Count(nameof(BaseUIHandler.AppearCompleted)));
+        }
+    }
+
     [Fact]
     public void Pop_elements_skip_inactive_ones_when_showing_and_take_every_one_when_hiding()
     {

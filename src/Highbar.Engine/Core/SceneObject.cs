@@ -175,7 +175,10 @@ public sealed class SceneObject : EngineObject
     internal int ComponentCount => componentCount;
 
     internal Component ComponentAt(int index) =>
-        (uint)index < (uint)componentCount ? components[index] : throw new ArgumentOutOfRangeException(nameof(index));
+        (uint)index < (uint)componentCount ? components[index] : OutOfRange(index);
+
+    // Out of line, so that the walks over components (the interface's every frame) inline the read above.
+    private static Component OutOfRange(int index) => throw new ArgumentOutOfRangeException(nameof(index), index, null);
 
     internal bool RemoveComponent(Component component)
     {

@@ -36,7 +36,10 @@ public sealed class Transform
     public int ChildCount => childCount;
 
     public Transform GetChild(int index) =>
-        (uint)index < (uint)childCount ? children![index] : throw new ArgumentOutOfRangeException(nameof(index));
+        (uint)index < (uint)childCount ? children![index] : NoChild(index);
+
+    // Out of line, so that walks over children inline the read above.
+    private static Transform NoChild(int index) => throw new ArgumentOutOfRangeException(nameof(index), index, null);
 
     public Vector3 LocalPosition
     {

@@ -29,13 +29,22 @@ public static class GameAnalyticsWrapper
 
     public static void Initialize() => Sink.Track(InitializeEvent);
 
+    // The names as the enum spells them, without boxing the value for each event.
+    private static string StatusName(ProgressionStatus status) => status switch
+    {
+        ProgressionStatus.Start => nameof(ProgressionStatus.Start),
+        ProgressionStatus.Complete => nameof(ProgressionStatus.Complete),
+        ProgressionStatus.Fail => nameof(ProgressionStatus.Fail),
+        _ => status.ToString(),
+    };
+
     /// <summary>One progression event; the score is left out when there is none.</summary>
     public static void NewProgressionEvent(ProgressionStatus status, string progression01, int? score = null)
     {
         // The sink writes the parameters out before it returns, so one dictionary serves every event.
         var parameters = progressionParameters;
         parameters.Clear();
-        parameters["status"] = status.ToString();
+        parameters["status"] = StatusName(status);
         parameters["progression01"] = progression01;
         if (score is { } s) parameters["score"] = s;
         Sink.Track(ProgressionEvent, parameters);

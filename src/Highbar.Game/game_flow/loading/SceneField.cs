@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Globalization;
 using System.Text.Json.Serialization;
 using Highbar.Engine.Content;
@@ -26,7 +27,10 @@ public sealed record SceneField : IContentValidated
 
     /// <summary>The preference key of the repeat counter: the decimal id followed by "LevelRepeatCount".</summary>
     [JsonIgnore]
-    public string RepeatCountKey => id.ToString(CultureInfo.InvariantCulture) + RepeatCountKeySuffix;
+    public string RepeatCountKey => RepeatCountKeys.GetOrAdd(id, static id => id.ToString(CultureInfo.InvariantCulture) + RepeatCountKeySuffix);
+
+    // One text per level id: the counter is read at every level's start and end.
+    private static readonly ConcurrentDictionary<int, string> RepeatCountKeys = new();
 
     /// <summary>How many times the level has been completed; kept in the preferences.</summary>
     [JsonIgnore]

@@ -69,7 +69,7 @@ public abstract class BannerAd
 
     protected void OnAdLoadedCallback(float height)
     {
-        Log("OnAdLoadedCallback, height: " + height);
+        if (IsLogging) Log("OnAdLoadedCallback, height: " + height);
         OnAdShown?.Invoke(height);
         backoff.Reset();
         AdAnalytics.BannerRefresh();
@@ -77,7 +77,7 @@ public abstract class BannerAd
 
     protected void OnAdFailedCallback(string errorMsg)
     {
-        Log("OnAdFailedCallback, error: " + errorMsg);
+        if (IsLogging) Log("OnAdFailedCallback, error: " + errorMsg);
         OnAdFailed?.Invoke();
         backoff.Start();
     }
@@ -88,9 +88,12 @@ public abstract class BannerAd
         OnAdClicked?.Invoke();
     }
 
+    // Lines built from values are built only when they are written.
+    protected static bool IsLogging => ZelkLog.Level >= ZelkLogLevel.DEBUG;
+
     protected void Log(string message)
     {
-        if (ZelkLog.Level < ZelkLogLevel.DEBUG) return;
+        if (!IsLogging) return;
         ZelkLog.Log(TAG, string.Format(CultureInfo.CurrentCulture, LineFormat, _mediation, _adUnit, message));
     }
 }

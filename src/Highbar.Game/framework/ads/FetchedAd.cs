@@ -72,9 +72,12 @@ public abstract class FetchedAd
         OnAvailabilityChanged = null;
     }
 
+    // Lines built from values are built only when they are written.
+    protected static bool IsLogging => ZelkLog.Level >= ZelkLogLevel.DEBUG;
+
     protected void Log(string message)
     {
-        if (ZelkLog.Level < ZelkLogLevel.DEBUG) return;
+        if (!IsLogging) return;
         ZelkLog.Log(tag, string.Format(CultureInfo.CurrentCulture, lineFormat, mediation, adUnit, message));
     }
 }

@@ -46,7 +46,7 @@ public sealed class MopubInterstitial : ZelkInterstitialAd
 
     public void ShowTimeout()
     {
-        Log("Interstitial show timeout: " + shown);
+        if (IsLogging) Log("Interstitial show timeout: " + shown);
         if (shown) return;
         Log("Interstitial forced to complete after timeout");
         Complete();

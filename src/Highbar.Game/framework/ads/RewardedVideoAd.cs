@@ -93,7 +93,7 @@ public abstract class RewardedVideoAd : FetchedAd
     protected void OnAdLoadedCallback()
     {
         adLoadedTime = Time.GameTime - requestedTime;
-        Log("OnAdLoadedCallback Load Time: " + adLoadedTime);
+        if (IsLogging) Log("OnAdLoadedCallback Load Time: " + adLoadedTime);
         isLoaded = true;
         backoff.Reset();
         isFetching = false;
@@ -101,7 +101,7 @@ public abstract class RewardedVideoAd : FetchedAd
 
     protected void OnAdFailedCallback(string errorMsg)
     {
-        Log("OnAdFailedCallback, error: " + errorMsg);
+        if (IsLogging) Log("OnAdFailedCallback, error: " + errorMsg);
         isFetching = false;
         if (autofetch) backoff.Start();
         OnAdFailed?.Invoke();
@@ -109,7 +109,7 @@ public abstract class RewardedVideoAd : FetchedAd
 
     protected void OnAdFailedToPlayCallback(string errorMsg)
     {
-        Log("OnAdFailedToPlayCallback, error: " + errorMsg);
+        if (IsLogging) Log("OnAdFailedToPlayCallback, error: " + errorMsg);
         Complete(false);
     }
 

@@ -91,55 +91,30 @@ public sealed class MenuFadeHandler : ZGBehaviour
             return;
         }
         // Panels switch at every level's start and end: the kept wait serves unless it is still running.
-        if (completion.IsFree) RunRoutine(completion.Arm(ticket, seconds, appeared));
+        if (completion.IsFree)
+        {
+            completionAppears = appeared;
+            scaledWait.Seconds = seconds;
+            realWait.Seconds = seconds;
+            RunRoutine(completion.Arm(WillFadeScaledTime ? scaledWait : realWait, ticket));
+        }
         else pendingCompletion = StartRoutine(WaitThenComplete(seconds, appeared));
     }
 
-    private readonly CompletionWait completion;
+    // The wait of WaitThenComplete, kept for the next show or hide; a called-off one does nothing when it ends.
+    private readonly KeptWait completion;
+    private readonly WaitForSeconds scaledWait = new(0f);
+    private readonly WaitForSecondsRealtime realWait = new(0f);
     private int ticket;
+    private bool completionAppears;
 
-    public MenuFadeHandler() => completion = new CompletionWait(this);
+    public MenuFadeHandler() => completion = new KeptWait(Completed);
 
-    /// <summary>The wait of <see cref="WaitThenComplete"/>, kept for the next show or hide; a called-off one does nothing when it ends.</summary>
-    private sealed class CompletionWait(MenuFadeHandler panel) : IEnumerator
+    private void Completed(int forTicket)
     {
-        private readonly WaitForSeconds scaled = new(0f);
-        private readonly WaitForSecondsRealtime real = new(0f);
-        private int ticket;
-        private bool appeared, waiting, done = true;
-
-        public bool IsFree => done;
-
-        public object? Current => !waiting ? null : panel.WillFadeScaledTime ? scaled : real;
-
-        public CompletionWait Arm(int forTicket, float seconds, bool appeared)
-        {
-            ticket = forTicket;
-            scaled.Seconds = seconds;
-            real.Seconds = seconds;
-            this.appeared = appeared;
-            waiting = false;
-            done = false;
-            return this;
-        }
-
-        public bool MoveNext()
-        {
-            if (done) return false;
-            if (!waiting)
-            {
-                waiting = true;
-                return true;
-            }
-            waiting = false;
-            done = true;
-            if (ticket != panel.ticket) return false;
-            if (appeared) panel.OnMenuFadeIn();
-            else panel.OnMenuFadeOut();
-            return false;
-        }
-
-        public void Reset() => done = true;
+        if (forTicket != ticket) return;
+        if (completionAppears) OnMenuFadeIn();
+        else OnMenuFadeOut();
     }
 
     private IEnumerator WaitThenComplete(float seconds, bool appeared)

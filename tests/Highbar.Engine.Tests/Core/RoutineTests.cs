@@ -276,4 +276,43 @@ public class RoutineTests : EngineTest
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal(4, stepper.Taken);
     }
+
+    [Fact]
+    public void A_kept_wait_calls_back_once_with_its_ticket_after_its_wait_and_serves_again_allocating_nothing()
+    {
+        var host = NewHost();
+        var heard = new List<int>();
+        var kept = new KeptWait(heard.Add);
+        var wait = new WaitForSeconds(0.5f);
+
+        host.RunRoutine(kept.Arm(wait, 7));
+        Assert.False(kept.IsFree);
+        Assert.Throws<InvalidOperationException>(() => kept.Arm(wait, 8));
+        Frame(29);
+        Assert.Empty(heard);
+        Frame(2);
+        Assert.Equal([7], heard);
+        Assert.True(kept.IsFree);
+
+        Frame();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.RunRoutine(kept.Arm(wait, 9));
+        Frame(40);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal([7, 9], heard);
+    }
+
+    [Fact]
+    public void A_reset_kept_wait_is_free_again_and_its_stopped_run_never_calls_back()
+    {
+        var heard = new List<int>();
+        var kept = new KeptWait(heard.Add);
+        var host = NewHost();
+        host.RunRoutine(kept.Arm(new WaitForSeconds(0.5f), 1));
+        host.StopAllRoutines();
+        kept.Reset();
+        Frame(60);
+        Assert.True(kept.IsFree);
+        Assert.Empty(heard);
+    }
 }

@@ -15,16 +15,21 @@ public sealed class PopupInputDisable : PopupBase
     private Routine? timeout;
     // The popup of the play tap is made ahead, and so is its closing wait: a timeout then starts
     // no new routine. A wait still running when a new timeout comes is called off by its ticket.
-    private readonly TimeoutClose closer;
+    private readonly KeptWait closer;
+    private readonly WaitForSeconds closeWait = new(0f);
     private int ticket;
 
-    public PopupInputDisable() => closer = new TimeoutClose(this);
+    public PopupInputDisable() => closer = new KeptWait(t => { if (t == ticket) Close(0); });
 
     /// <summary>Closes after <paramref name="seconds"/> of game time.</summary>
     public void Timeout(float seconds)
     {
         CallOffTimeout();
-        if (closer.IsFree) RunRoutine(closer.Arm(ticket, seconds));
+        if (closer.IsFree)
+        {
+            closeWait.Seconds = seconds;
+            RunRoutine(closer.Arm(closeWait, ticket));
+        }
         else timeout = StartRoutine(CloseAfterTimeout(seconds));
     }
 
@@ -46,43 +51,6 @@ public sealed class PopupInputDisable : PopupBase
         StopRoutine(timeout);
         timeout = null;
         ticket++;
-    }
-
-    /// <summary>Waits, then closes the popup unless its ticket was called off.</summary>
-    private sealed class TimeoutClose(PopupInputDisable popup) : IEnumerator
-    {
-        private readonly WaitForSeconds wait = new(0f);
-        private int ticket;
-        private bool waiting, done = true;
-
-        public bool IsFree => done;
-
-        public object? Current => waiting ? wait : null;
-
-        public TimeoutClose Arm(int forTicket, float seconds)
-        {
-            ticket = forTicket;
-            wait.Seconds = seconds;
-            waiting = false;
-            done = false;
-            return this;
-        }
-
-        public bool MoveNext()
-        {
-            if (done) return false;
-            if (!waiting)
-            {
-                waiting = true;
-                return true;
-            }
-            waiting = false;
-            done = true;
-            if (ticket == popup.ticket) popup.Close(0);
-            return false;
-        }
-
-        public void Reset() => done = true;
     }
 
     /// <summary>A clear full-window graphic that takes touches; nothing to pop in, nothing to fade.</summary>

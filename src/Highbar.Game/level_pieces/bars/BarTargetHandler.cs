@@ -33,8 +33,11 @@ public class BarTargetHandler : ZGBehaviour
     private readonly WaitForSeconds coolingWait = new(CoolingSeconds);
     // Each release runs a cooling wait; a catch or the grip going inactive calls the running one
     // off by moving the ticket on. The waits are reused, so a release allocates nothing.
-    private readonly List<CoolingWait> coolingWaits = new(2);
+    private readonly List<KeptWait> coolingWaits = new(2);
+    private readonly Action<int> coolingEnds;
     private int coolingTicket;
+
+    public BarTargetHandler() => coolingEnds = CoolingEnded;
 
     /// <summary>The instantiated grip look, set by the owning bar.</summary>
     public BarVisualHandler? VisualObject { get; set; }
@@ -66,7 +69,7 @@ public class BarTargetHandler : ZGBehaviour
 
     protected override void OnCreate()
     {
-        coolingWaits.Add(new CoolingWait(this));
+        coolingWaits.Add(new KeptWait(coolingEnds));
         pivotPoint ??= Transform;
         sensor ??= GetComponent<BoxCollider>();
         // A catch parents the camera's follow point here; the room is made with the bar, not at the catch.
@@ -98,7 +101,7 @@ public class BarTargetHandler : ZGBehaviour
         if (SceneObject.ActiveInHierarchy)
         {
             IsCooling = true;
-            RunRoutine(FreeCoolingWait().Arm(coolingTicket));
+            RunRoutine(FreeCoolingWait().Arm(coolingWait, coolingTicket));
         }
         VisualObject?.SetSkinnedBar(false);
     }
@@ -138,55 +141,21 @@ public class BarTargetHandler : ZGBehaviour
         IsCooling = false;
     }
 
-    private void CoolingEnded()
+    private void CoolingEnded(int forTicket)
     {
+        if (forTicket != coolingTicket) return;
         IsCooling = false;
         if (sensor != null) sensor.Enabled = true;
         if (bar != null) bar.Enabled = true;
     }
 
-    private CoolingWait FreeCoolingWait()
+    private KeptWait FreeCoolingWait()
     {
         for (int i = 0; i < coolingWaits.Count; i++)
             if (coolingWaits[i].IsFree) return coolingWaits[i];
-        var made = new CoolingWait(this);
+        var made = new KeptWait(coolingEnds);
         coolingWaits.Add(made);
         return made;
-    }
-
-    /// <summary>Waits <see cref="CoolingSeconds"/>, then brings the colliders back unless its ticket was called off.</summary>
-    private sealed class CoolingWait(BarTargetHandler grip) : IEnumerator
-    {
-        private int ticket;
-        private bool waiting, done = true;
-
-        public bool IsFree => done;
-
-        public object? Current => waiting ? grip.coolingWait : null;
-
-        public CoolingWait Arm(int forTicket)
-        {
-            ticket = forTicket;
-            waiting = false;
-            done = false;
-            return this;
-        }
-
-        public bool MoveNext()
-        {
-            if (done) return false;
-            if (!waiting)
-            {
-                waiting = true;
-                return true;
-            }
-            waiting = false;
-            done = true;
-            if (ticket == grip.coolingTicket) grip.CoolingEnded();
-            return false;
-        }
-
-        public void Reset() => done = true;
     }
 
     private void SetColliders(bool on)

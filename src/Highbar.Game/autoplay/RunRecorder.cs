@@ -136,9 +136,10 @@ public sealed class RunRecorder : EngineSystem
         int won = 0;
         foreach (var a in attempts) if (a.Result == "won") won++;
         return new RunReport(seed, frames, steps, wall, game, wall > 0 ? game / wall : 0, FrameTimes(),
-            PerFrame(playBytes, playFrames), attempts, won, attempts.Count - won,
+            PerFrame(attemptBytes, attemptFrames), attempts, won, attempts.Count - won,
             new AllocationReport(attemptFrames, PerFrame(attemptBytes, attemptFrames), playFrames - attemptFrames,
-                PerFrame(playBytes - attemptBytes, playFrames - attemptFrames), PerFrame(physicsBytes, playFrames)),
+                PerFrame(playBytes - attemptBytes, playFrames - attemptFrames), PerFrame(playBytes, playFrames),
+                PerFrame(physicsBytes, playFrames)),
             DuringAttempts());
     }
 

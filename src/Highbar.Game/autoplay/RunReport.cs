@@ -7,14 +7,16 @@ public sealed record LevelAttemptReport(int Number, int Id, string Result, int S
 public sealed record FrameTimeReport(double Mean, double P50, double P99, double Max);
 
 /// <summary>
-/// Managed allocation during play, split between frames of an attempt and frames between attempts
-/// (end screens, the reload, the next start), with the physics library's own garbage apart.
+/// Managed allocation after the first level's start, split between frames of an attempt (play) and
+/// frames between attempts (end screens, the reload behind the loading screen, the next start), with
+/// the whole run's average and the physics library's own garbage beside them.
 /// </summary>
 public sealed record AllocationReport(
     long InAttemptFrames,
     double InAttemptBytesPerFrame,
     long BetweenAttemptsFrames,
     double BetweenAttemptsBytesPerFrame,
+    double WholeRunBytesPerFrame,
     double PhysicsLibraryBytesPerFrame);
 
 /// <summary>
@@ -23,7 +25,11 @@ public sealed record AllocationReport(
 /// </summary>
 public sealed record AttemptSpeedReport(long Frames, double GameSeconds, double WallSeconds, double RealtimeFactor);
 
-/// <summary>The run report written by <c>--report</c>.</summary>
+/// <summary>
+/// The run report written by <c>--report</c>. <see cref="AllocatedBytesPerFrame"/> is steady play's
+/// figure: bytes allocated in the frames of attempts over those frames. A reload between attempts
+/// builds two scenes afresh by design and is counted apart, in <see cref="Allocation"/>.
+/// </summary>
 public sealed record RunReport(
     int Seed,
     long Frames,

@@ -30,12 +30,13 @@ public class RunRecorderTests : GameTest
         recorder.FrameDone(0.003, 60);
 
         var report = recorder.Report();
-        Assert.Equal((30 + 60 + 1_000 + 3_000) / 6.0, report.AllocatedBytesPerFrame, 6);
+        Assert.Equal(90 / 4.0, report.AllocatedBytesPerFrame, 6); // steady play: the attempts' frames alone
         var split = report.Allocation;
         Assert.Equal(4, split.InAttemptFrames);
         Assert.Equal(90 / 4.0, split.InAttemptBytesPerFrame, 6);
         Assert.Equal(2, split.BetweenAttemptsFrames);
         Assert.Equal(2_000, split.BetweenAttemptsBytesPerFrame, 6);
+        Assert.Equal((30 + 60 + 1_000 + 3_000) / 6.0, split.WholeRunBytesPerFrame, 6);
         var play = report.DuringAttempts;
         Assert.Equal(4, play.Frames);
         Assert.Equal(0.007, play.WallSeconds, 9);

@@ -126,9 +126,11 @@ public sealed class WindowHost
             last = start;
 
             Raylib_cs.Raylib.BeginDrawing();
+            long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
             if (options.FixedStep) runtime.Step(1.0 / (options.FrameRate > 0 ? options.FrameRate : 60));
             else runtime.Step(FramesRun == 0 ? 1.0 / Math.Max(1, options.FrameRate) : dt);
             FramesRun++;
+            long stepBytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
             if (FramesRun > SteadyAfterFrames)
             {
                 // Read before any screenshot is written: saving one is not part of a frame.
@@ -148,6 +150,7 @@ public sealed class WindowHost
 
             long end = Stopwatch.GetTimestamp();
             Times.Add((end - start) / tick, dt);
+            options.FrameDone?.Invoke((end - start) / tick, stepBytes);
             Pace(ref nextDue, end, active);
         }
     }

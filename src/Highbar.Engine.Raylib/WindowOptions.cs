@@ -18,6 +18,11 @@ public sealed record WindowOptions
     public string? ScreenshotPath { get; init; }
     /// <summary>Where F12 saves screenshots.</summary>
     public string? ScreenshotFolder { get; init; }
+    /// <summary>
+    /// Told after every frame: the seconds of work it took (pacing left out) and the managed bytes
+    /// the loop's thread allocated in the engine's step (a screenshot's save left out).
+    /// </summary>
+    public Action<double, long>? FrameDone { get; init; }
     /// <summary>The folder with the GLSL sources.</summary>
     public required string ShaderFolder { get; init; }
 }

@@ -57,7 +57,7 @@ public static class Launcher
             var play = options.Scene is null && (options.Autoplay || options.ReportPath is not null) ? StartAutoplay(runtime, options, seed) : null;
 
             using var cancel = new CancelOnCtrlC(runtime);
-            int code = options.Headless ? RunHeadless(runtime, options, play) : RunWindow(runtime, options, dataDir);
+            int code = options.Headless ? RunHeadless(runtime, options, play) : RunWindow(runtime, options, dataDir, play?.Recorder);
             if (play is { } p && options.ReportPath is { } report)
             {
                 p.Recorder.Write(report);
@@ -131,7 +131,7 @@ public static class Launcher
         return 0;
     }
 
-    private static int RunWindow(EngineRuntime runtime, LaunchOptions options, string dataDir)
+    private static int RunWindow(EngineRuntime runtime, LaunchOptions options, string dataDir, RunRecorder? recorder)
     {
         if (!WindowHost.DisplayAvailable(out string reason))
         {
@@ -149,6 +149,7 @@ public static class Launcher
             ScreenshotPath = options.ScreenshotPath is null ? null : Path.GetFullPath(options.ScreenshotPath),
             ScreenshotFolder = Path.Combine(dataDir, "screenshots"),
             ShaderFolder = Path.Combine(runtime.Content.Root, "shaders"),
+            FrameDone = recorder is null ? null : recorder.FrameDone,
         });
         host.Run();
         var t = host.Times;

@@ -36,4 +36,34 @@ public sealed class WindowHostTests : IDisposable
         Assert.All(log.Steps, s => Assert.Equal(step, s, 5));
         Assert.Equal(12 * step, (float)runtime.Clock.GameTime, 3);
     }
+
+    /// <summary>Makes garbage in its frame, so the count told after the frame has something to show.</summary>
+    private sealed class Litter : Component
+    {
+        public static object? Kept;
+        protected override void OnUpdate() => Kept = new byte[1000];
+    }
+
+    [WindowFact]
+    public void Every_frame_is_told_to_the_caller_with_its_work_time_and_the_bytes_its_step_allocated()
+    {
+        var runtime = EngineRuntime.Reset();
+        new SceneObject("Litter").AddComponent<Litter>();
+        var told = new List<(double Seconds, long Bytes)>();
+        var host = new WindowHost(runtime, new WindowOptions
+        {
+            Width = 160,
+            Height = 160,
+            Frames = 12,
+            FrameRate = 0,
+            VSync = false,
+            FixedStep = true,
+            ShaderFolder = Path.Combine(AppContext.BaseDirectory, "content", "shaders"),
+            FrameDone = (seconds, bytes) => told.Add((seconds, bytes)),
+        });
+        host.Run();
+        Assert.Equal(12, told.Count);
+        Assert.All(told, f => Assert.True(f.Seconds > 0));
+        Assert.All(told, f => Assert.True(f.Bytes >= 1000, $"{f.Bytes} bytes"));
+    }
 }

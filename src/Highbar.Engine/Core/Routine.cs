@@ -98,7 +98,8 @@ internal sealed class RoutineScheduler
         Advance(r);
     }
 
-    // Only once it finished by itself: a stopped record may still sit in a queue until its next pass.
+    // Once it finished by itself, or when a stopped one leaves its queue: until its next pass a
+    // stopped record may still sit in one.
     private void Recycle(Routine r)
     {
         r.owner = null;
@@ -141,7 +142,12 @@ internal sealed class RoutineScheduler
         for (int i = 0; i < running.Count; i++)
         {
             var r = running[i];
-            if (r.IsDone) continue;
+            if (r.IsDone)
+            {
+                // A handle-less record stopped while waiting leaves its queue here, its last reference.
+                if (r.reusable && r.nestedParent is null) Recycle(r);
+                continue;
+            }
             if (Ready(r)) Advance(r);
             else queue.Incoming.Add(r);
         }

@@ -147,12 +147,15 @@ public abstract class Collider : Component
         }
     }
 
+    /// <summary>Room for the pieces placed in the world, made with the shape rather than at the first overlap test in play.</summary>
+    internal void ReserveWorldParts() => worldParts = ColliderShape.Grown(worldParts, shape.PartCount);
+
     /// <summary>Places the pieces in the world from the body's current pose.</summary>
     internal void EnsureWorldParts()
     {
         if (!worldDirty && worldParts.Length >= shape.PartCount) return;
         worldDirty = false;
-        worldParts = ColliderShape.Grown(worldParts, shape.PartCount);
+        ReserveWorldParts();
         Vector2 position;
         float cos, sin;
         if (home?.body is { } b)

@@ -376,6 +376,7 @@ internal sealed class PhysicsScene
         if (c.shapeDirty || !Near(basis, c.shapeBasis) || (wantsFixtures ? c.fixtureCount == 0 : c.fixtureCount > 0))
         {
             c.BuildShape(frame, localToWorld, t.LossyScale);
+            c.ReserveWorldParts();
             c.shapeBasis = new PoseMatrix(basis);
             c.scaleSeen = t.LossyScale;
             c.shapeDirty = false;
@@ -469,6 +470,7 @@ internal sealed class PhysicsScene
             var frame = FrameOf(c, out var frameMatrix);
             var localToWorld = t.LocalToWorldMatrix;
             c.BuildShape(frame, localToWorld, t.LossyScale);
+            c.ReserveWorldParts();
             c.shapeBasis = new PoseMatrix(Relative(localToWorld, frameMatrix));
             c.scaleSeen = t.LossyScale;
             c.shapeDirty = false;

@@ -277,6 +277,17 @@ public sealed class ParticleSystem : Component
         }
     }
 
+    /// <summary>
+    /// Makes room now for that many live particles (never past <see cref="MaxParticles"/>): an
+    /// effect played again while its last particles still fly needs more than one play's worth,
+    /// and would otherwise grow during play.
+    /// </summary>
+    public void Reserve(int particles)
+    {
+        int size = Math.Min(Math.Max(1, MaxParticles), particles);
+        if (size > capacity) Resize(size);
+    }
+
     /// <summary>The most particles the rate and bursts can have alive at once.</summary>
     private long MostAlive()
     {

@@ -73,6 +73,7 @@ public sealed class GameSceneBuilder
         manager.inGameUIHandler = ui[UIHandlerType.InGame]?.GetComponent<InGameUIHandler>();
         manager.character = CharacterTemplate.Build(new SceneObject(CharacterTemplate.Name));
         NearDeathSensor.Create();
+        Framework.ZelkHapticManager.Prepare();
     }
 
     private UIHandler BuildPanels()

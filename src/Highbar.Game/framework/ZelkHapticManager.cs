@@ -82,6 +82,9 @@ public static class ZelkHapticManager
         }
     }
 
+    /// <summary>Makes the request lines and reads the switch now, so the first request in play makes nothing.</summary>
+    public static void Prepare() => _ = IsDisabled;
+
     /// <summary>The game's request for feedback of a kind.</summary>
     public static void Haptic(HapticTypes type, bool defaultToRegularVibrate = false)
     {

@@ -259,14 +259,18 @@ public class RoutineTests : EngineTest
         Assert.InRange(taken, 2, 4);
     }
 
-    [Fact]
-    public void A_component_made_after_one_that_ran_routines_went_runs_its_first_routine_without_allocating()
+    [Theory]
+    [InlineData(3)]   // finished before its object went
+    [InlineData(100)] // still waiting when its object went: the record serves once it leaves its queue
+    public void A_component_made_after_one_that_ran_routines_went_runs_its_first_routine_without_allocating(int steps)
     {
         var gone = NewHost();
-        gone.RunRoutine(new Stepper());
+        var old = new Stepper { Steps = steps };
+        gone.RunRoutine(old);
         Frame(10);
         EngineObject.Destroy(gone.SceneObject);
-        Frame();
+        Frame(2); // gone at the end of the first, out of its queue in the second
+        int oldTaken = old.Taken;
 
         var made = NewHost();
         var stepper = new Stepper();
@@ -275,6 +279,7 @@ public class RoutineTests : EngineTest
         Frame(10);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal(4, stepper.Taken);
+        Assert.Equal(oldTaken, old.Taken);
     }
 
     [Fact]

@@ -79,6 +79,7 @@ public sealed class PopupManager : MonoSingleton<PopupManager>
         activePopups.Add(popup);
         popup.OnClose += removeFromActive;
         if (withoutAnimation || delay <= 0 && !SceneObject.ActiveInHierarchy) ShowInstantly(popup);
+        else if (delay <= 0) AnimateShow(popup); // no wait, so no routine to make
         else StartRoutine(AnimatedShow(popup, delay));
         return popup;
     }
@@ -115,6 +116,11 @@ public sealed class PopupManager : MonoSingleton<PopupManager>
     {
         if (delay > 0) yield return new WaitForSeconds(delay);
         if (!IsAlive(popup)) yield break;
+        AnimateShow(popup);
+    }
+
+    private void AnimateShow(PopupBase popup)
+    {
         Place(popup);
         popup.Show(ShowAnimationDuration);
     }

@@ -38,6 +38,8 @@ public sealed class ParticleManager : MonoSingleton<ParticleManager>
     // The gymnast reaching the foot of the finish pole bursts the foam cubes there.
     protected override void OnStart()
     {
+        // Gems picked up in a row replay the burst over the last one's sparks: room for all of them now.
+        zelkParticle?.Reserve(zelkParticle.MaxParticles);
         character = FindFirst<CharacterPoseHandler>();
         if (character == null) return;
         foamSpawner ??= SpawnFoamCubesParticle;

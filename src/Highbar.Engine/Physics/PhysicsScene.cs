@@ -34,6 +34,7 @@ internal sealed class PhysicsScene
     {
         World = new World(new AVec2(0, gravity.Y));
         Ground = World.CreateBody(AVec2.Zero, 0, BodyType.Static);
+        Spares = new SpareBodies(World);
         World.ContactManager.ContactFilter = ShouldTouch;
         World.ContactManager.BeginContact = OnBeginContact;
         World.ContactManager.EndContact = OnEndContact;
@@ -50,6 +51,7 @@ internal sealed class PhysicsScene
     public ContactLedger Contacts { get; } = new();
     public TriggerTracker Triggers { get; }
     public RopeJointPool Ropes { get; } = new();
+    public SpareBodies Spares { get; }
     public SceneQueries Queries { get; }
     public int StepCount { get; private set; }
 
@@ -169,7 +171,7 @@ internal sealed class PhysicsScene
 
     public void AddBody(Rigidbody rb)
     {
-        if (rb.body is null) rb.CreateBody(World);
+        if (rb.body is null) rb.CreateBody(Spares);
         else
         {
             rb.body.Enabled = true;
@@ -210,6 +212,10 @@ internal sealed class PhysicsScene
         for (int i = 0; i < rb.colliders.Count; i++)
         {
             var c = rb.colliders[i];
+            // The fixtures go into the spares (those on the body with it): no collider may keep reaching them.
+            for (int j = 0; j < c.fixtureCount; j++)
+                if (c.fixtures[j] is { Body: null } loose) Spares.RetireFixture(loose);
+            Array.Clear(c.fixtures, 0, c.fixtureCount);
             c.fixtureCount = 0;
             c.fixtureBody = null;
             c.fixturesAttached = false;
@@ -218,7 +224,7 @@ internal sealed class PhysicsScene
             if (c.enabledInEffect && !c.destroyed && !c.dying) homeless.Add(c);
         }
         rb.colliders.Clear();
-        if (rb.body is { } b && b.World is not null) World.Remove(b);
+        if (rb.body is { } b) RetireBody(b);
         rb.body = null;
     }
 
@@ -251,6 +257,26 @@ internal sealed class PhysicsScene
     /// <summary>Kinematic or dynamic changed: the solver dropped its contacts; triggers look again.</summary>
     public void BodyChangedKind(Rigidbody rb) => BodyMoved(rb, xChanged: false);
 
+    /// <summary>
+    /// Sends a body that leaves for good to the spares with its fixtures. A collider taken off its
+    /// body while the body was already out of the step still has its fixtures on it: it lets go of
+    /// them first, so that nothing keeps reaching a fixture the spares hand on.
+    /// </summary>
+    private void RetireBody(ABody b)
+    {
+        var list = b.FixtureList;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i].Tag is not Collider c || !ReferenceEquals(c.fixtureBody, b)) continue;
+            Array.Clear(c.fixtures, 0, c.fixtureCount);
+            c.fixtureCount = 0;
+            c.fixtureBody = null;
+            c.fixturesAttached = false;
+            c.shapeDirty = true;
+        }
+        Spares.Retire(b);
+    }
+
     // ---- colliders ----------------------------------------------------------------------
 
     public void AddCollider(Collider c)
@@ -276,7 +302,7 @@ internal sealed class PhysicsScene
         DropFixtures(c);
         if (c.staticBody is { } sb)
         {
-            if (sb.World is not null) World.Remove(sb);
+            RetireBody(sb);
             c.staticBody = null;
         }
         c.home = null;
@@ -314,7 +340,7 @@ internal sealed class PhysicsScene
             DropFixtures(c);
             if (rb is not null && c.staticBody is { } sb)
             {
-                if (sb.World is not null) World.Remove(sb);
+                RetireBody(sb);
                 c.staticBody = null;
             }
             c.home = rb;
@@ -407,7 +433,7 @@ internal sealed class PhysicsScene
                 var sb = c.staticBody;
                 if (sb is null)
                 {
-                    sb = World.CreateBody(PlaneMath.ToAether(frame.Origin), frame.Angle, BodyType.Static);
+                    sb = Spares.Take(PlaneMath.ToAether(frame.Origin), frame.Angle, BodyType.Static);
                     sb.Tag = c;
                     // Only bodies in continuous mode sweep against static shapes (see CollisionDetectionMode).
                     sb.IgnoreCCD = true;
@@ -425,7 +451,7 @@ internal sealed class PhysicsScene
         }
         else if (c.home is null && c.staticBody is { } unused)
         {
-            if (unused.World is not null) World.Remove(unused);
+            RetireBody(unused);
             c.staticBody = null;
         }
         c.inWorld = true;
@@ -572,7 +598,7 @@ internal sealed class PhysicsScene
         {
             // One rounded shape instead of a box and two end discs: a third of the broadphase
             // proxies and pairs, and no seams where the pieces meet.
-            var f = body.CreateFixture(polygons.Get(StadiumCore(shape, outline), shape.StadiumRadius - StadiumCoreHalfWidth(shape)));
+            var f = Spares.TakePolygon(body, polygons.Get(StadiumCore(shape, outline), shape.StadiumRadius - StadiumCoreHalfWidth(shape)));
             f.Tag = c;
             c.fixtures[0] = f;
             c.fixtureCount = 1;
@@ -584,16 +610,9 @@ internal sealed class PhysicsScene
         for (int i = 0; i < shape.PartCount; i++)
         {
             var part = shape.Parts[i];
-            Shape s;
-            if (part.IsCircle)
-            {
-                s = new CircleShape(part.Radius, 0f) { Position = PlaneMath.ToAether(part.Center) };
-            }
-            else
-            {
-                s = polygons.Get(InsetBySkin(part, outline));
-            }
-            var f = body.CreateFixture(s);
+            var f = part.IsCircle
+                ? Spares.TakeCircle(body, part.Radius, PlaneMath.ToAether(part.Center))
+                : Spares.TakePolygon(body, polygons.Get(InsetBySkin(part, outline)));
             f.Tag = c;
             c.fixtures[i] = f;
         }
@@ -640,12 +659,13 @@ internal sealed class PhysicsScene
         return outline[..part.Count];
     }
 
-    private static void DropFixtures(Collider c)
+    private void DropFixtures(Collider c)
     {
         for (int i = 0; i < c.fixtureCount; i++)
         {
             var f = c.fixtures[i]!;
             if (f.Body?.World is not null) f.Body.Remove(f);
+            Spares.RetireFixture(f);
             c.fixtures[i] = null;
         }
         c.fixtureCount = 0;
@@ -796,6 +816,7 @@ internal sealed class PhysicsScene
         reshapes.Clear();
         Contacts.Clear();
         Triggers.Clear();
+        Spares.Clear();
         World.Clear();
     }
 }

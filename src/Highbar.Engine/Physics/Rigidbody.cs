@@ -294,13 +294,13 @@ public sealed class Rigidbody : Component
 
     // ---- used by the scene ------------------------------------------------------------------
 
-    internal void CreateBody(World world)
+    internal void CreateBody(SpareBodies spares)
     {
         var t = Transform;
         var position = t.Position;
         var rotation = t.Rotation;
         float angle = PlaneMath.PlaneAngle(rotation, 0);
-        body = world.CreateBody(PlaneMath.ToPlane(position), angle, isKinematic ? BodyType.Kinematic : BodyType.Dynamic);
+        body = spares.Take(PlaneMath.ToPlane(position), angle, isKinematic ? BodyType.Kinematic : BodyType.Dynamic);
         body.Tag = this;
         body.LinearDamping = drag;
         body.AngularDamping = angularDrag;

@@ -47,6 +47,8 @@ public struct Draw2DCommand
     /// <summary>Part of the sprite drawn, in 0..1 texture coordinates (v down).</summary>
     public ScreenRect Source;
     public string? Text;
+    /// <summary>A text's own characters, when it shows them from a kept buffer instead of a string.</summary>
+    public char[]? Chars;
     public int TextStart;
     public int TextLength;
     public FontFace? Font;
@@ -61,7 +63,8 @@ public struct Draw2DCommand
     public int VertexStart;
     public int VertexCount;
 
-    public readonly ReadOnlySpan<char> TextSpan => Text is null ? default : Text.AsSpan(TextStart, TextLength);
+    public readonly ReadOnlySpan<char> TextSpan =>
+        Text is not null ? Text.AsSpan(TextStart, TextLength) : Chars is not null ? Chars.AsSpan(TextStart, TextLength) : default;
 }
 
 /// <summary>
@@ -126,10 +129,29 @@ public sealed partial class DrawList2D
     public void DrawText(string text, int start, int length, Vector2 position, float size, Color color, FontFace? font = null, float spacing = 0, float rotationDegrees = 0, float glyphSize = 0)
     {
         ArgumentNullException.ThrowIfNull(text);
-        if ((uint)start > (uint)text.Length || (uint)length > (uint)(text.Length - start))
-            throw new ArgumentOutOfRangeException(nameof(length), $"run {start}+{length} is outside a text of {text.Length}");
-        ref var c = ref Next(Draw2DKind.Text);
+        CheckRun(start, length, text.Length);
+        ref var c = ref NextText(start, length, position, size, color, font, spacing, rotationDegrees, glyphSize);
         c.Text = text;
+    }
+
+    /// <summary>Part of a character buffer the caller keeps unchanged until the frame is drawn.</summary>
+    public void DrawText(char[] chars, int start, int length, Vector2 position, float size, Color color, FontFace? font = null, float spacing = 0, float rotationDegrees = 0, float glyphSize = 0)
+    {
+        ArgumentNullException.ThrowIfNull(chars);
+        CheckRun(start, length, chars.Length);
+        ref var c = ref NextText(start, length, position, size, color, font, spacing, rotationDegrees, glyphSize);
+        c.Chars = chars;
+    }
+
+    private static void CheckRun(int start, int length, int textLength)
+    {
+        if ((uint)start > (uint)textLength || (uint)length > (uint)(textLength - start))
+            throw new ArgumentOutOfRangeException(nameof(length), $"run {start}+{length} is outside a text of {textLength}");
+    }
+
+    private ref Draw2DCommand NextText(int start, int length, Vector2 position, float size, Color color, FontFace? font, float spacing, float rotationDegrees, float glyphSize)
+    {
+        ref var c = ref Next(Draw2DKind.Text);
         c.TextStart = start;
         c.TextLength = length;
         c.Rect = new ScreenRect(position.X, position.Y, 0, 0);
@@ -139,6 +161,7 @@ public sealed partial class DrawList2D
         c.Spacing = spacing;
         c.Rotation = rotationDegrees;
         c.GlyphSize = glyphSize;
+        return ref c;
     }
 
     /// <summary>Clips what follows to the rectangle (intersected with any clip already pushed).</summary>

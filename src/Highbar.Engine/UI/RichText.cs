@@ -64,7 +64,7 @@ internal sealed class RichTextParser
     internal int RunCapacity => runs.Length;
     public ReadOnlySpan<LinkSpan> Links => links.AsSpan(0, LinkCount);
 
-    public void Parse(string text, bool rich, TextSpriteSet? sprites)
+    public void Parse(ReadOnlySpan<char> text, bool rich, TextSpriteSet? sprites)
     {
         RunCount = 0;
         LinkCount = 0;
@@ -81,7 +81,8 @@ internal sealed class RichTextParser
             char c = text[i];
             if (c == '<' && rich)
             {
-                int close = text.IndexOf('>', i + 1);
+                int close = text[(i + 1)..].IndexOf('>');
+                if (close >= 0) close += i + 1;
                 if (close > i + 1)
                 {
                     int before = RunCount;
@@ -114,9 +115,9 @@ internal sealed class RichTextParser
         parsing = Array.Empty<RichRun>();
     }
 
-    private bool ApplyTag(string text, int start, int length, TextSpriteSet? sprites)
+    private bool ApplyTag(ReadOnlySpan<char> text, int start, int length, TextSpriteSet? sprites)
     {
-        var tag = text.AsSpan(start, length).Trim();
+        var tag = text.Slice(start, length).Trim();
         if (tag.Length == 0) return false;
         if (tag[0] == '/')
         {
@@ -159,7 +160,7 @@ internal sealed class RichTextParser
         if (StartsWithName(tag, "link", out var linkValue))
         {
             var id = Unquote(linkValue);
-            text.AsSpan().Overlaps(id, out int idStart);
+            text.Overlaps(id, out int idStart);
             if (LinkCount == links.Length) Array.Resize(ref links, Math.Max(2, links.Length * 2));
             link = LinkCount;
             links[LinkCount++] = new LinkSpan(idStart, id.Length);

@@ -28,11 +28,70 @@ public sealed class Text : Graphic
     // Made on the first layout: many labels are built with a screen that never shows.
     private TextLayout? layout;
     private string value = "";
+    // A number shown from the text's own characters (see SetNumber); two buffers taken in turn,
+    // so a frame's recorded draw keeps its characters while the next number is written.
+    private char[] chars = Array.Empty<char>(), spareChars = Array.Empty<char>();
+    private int charCount;
+    private bool showsChars;
 
+    /// <summary>What is shown. After <see cref="SetNumber"/> the first read makes the string.</summary>
     public string Value
     {
-        get => value;
-        set => this.value = value ?? "";
+        get
+        {
+            if (showsChars)
+            {
+                value = new string(chars, 0, charCount);
+                showsChars = false; // same characters: the layout stands
+            }
+            return value;
+        }
+        set
+        {
+            var next = value ?? "";
+            if (showsChars || !ReferenceEquals(next, this.value)) ContentVersion++;
+            this.value = next;
+            showsChars = false;
+        }
+    }
+
+    /// <summary>Grows whenever what is shown changes.</summary>
+    internal int ContentVersion { get; private set; }
+
+    /// <summary>What is shown, from the string or from the number's buffer.</summary>
+    internal ReadOnlySpan<char> Characters => showsChars ? chars.AsSpan(0, charCount) : value.AsSpan();
+
+    // Sign and digits of the longest long.
+    private const int MaxNumberLength = 20;
+
+    /// <summary>
+    /// Shows <paramref name="before"/>, <paramref name="number"/> in invariant digits and
+    /// <paramref name="after"/> from the text's own buffer, so a number that changes during play
+    /// makes no string. The buffer grows only past what <see cref="ReserveNumber"/> made room for.
+    /// </summary>
+    public void SetNumber(long number, string? before = null, string? after = null)
+    {
+        before ??= "";
+        after ??= "";
+        ReserveNumber(before, after);
+        var target = spareChars.AsSpan();
+        before.AsSpan().CopyTo(target);
+        number.TryFormat(target[before.Length..], out int digits, default, System.Globalization.CultureInfo.InvariantCulture);
+        int length = before.Length + digits + after.Length;
+        after.AsSpan().CopyTo(target[(before.Length + digits)..]);
+        if (Characters.SequenceEqual(target[..length])) return;
+        (chars, spareChars) = (spareChars, chars);
+        charCount = length;
+        showsChars = true;
+        ContentVersion++;
+    }
+
+    /// <summary>Makes room now for any number shown between <paramref name="before"/> and <paramref name="after"/>.</summary>
+    public void ReserveNumber(string? before = null, string? after = null)
+    {
+        int needed = (before?.Length ?? 0) + MaxNumberLength + (after?.Length ?? 0);
+        if (spareChars.Length < needed) spareChars = new char[needed];
+        if (chars.Length < needed && !showsChars) chars = new char[needed];
     }
 
     /// <summary>Null uses the backend's default face (a bold sans).</summary>
@@ -114,7 +173,7 @@ public sealed class Text : Graphic
                 if (link < 0 || p.Break) continue;
                 if (!TextLayout.PieceBox(p, left, baseline).Contains(local)) continue;
                 var span = Layout.Parser.Links[link];
-                id = value.Substring(span.Start, span.Length);
+                id = Characters.Slice(span.Start, span.Length).ToString();
                 return true;
             }
         }
@@ -194,7 +253,7 @@ public sealed class Text : Graphic
         if (count <= 0) return 0;
         if (count >= p.Length) return p.Width;
         float scale = Layout.Scale;
-        return RenderSystem.Get().Renderer.MeasureText(Font, value.AsSpan(p.Start, count), p.Size * scale, p.Spacing * scale).X / scale + p.Spacing;
+        return RenderSystem.Get().Renderer.MeasureText(Font, Characters.Slice(p.Start, count), p.Size * scale, p.Spacing * scale).X / scale + p.Spacing;
     }
 
     private float MeasureScale()
@@ -293,13 +352,19 @@ public sealed class Text : Graphic
         var at = TextLayout.GlyphTopLeft(left, baseline, first);
         float px = first.Size * scale.Y;
         float spacing = first.Spacing * scale.X;
-        context.Text(value, first.Start, length, at, px, runColor, font, spacing);
+        DrawRun(context, first.Start, length, at, px, runColor, font, spacing);
         if (run.Bold && BoldFont is null)
         {
             // Faux bold: the same glyphs again a pixel or so to the right.
             float offset = MathF.Max(1, MathF.Round(px * TextLayout.BoldSpacing)) / MathF.Max(1e-4f, scale.X);
-            context.Text(value, first.Start, length, at + new Vector2(offset, 0), px, runColor, font, spacing);
+            DrawRun(context, first.Start, length, at + new Vector2(offset, 0), px, runColor, font, spacing);
         }
+    }
+
+    private void DrawRun(UIDrawContext context, int start, int length, Vector2 at, float px, Color color, FontFace? font, float spacing)
+    {
+        if (showsChars) context.Text(chars, start, length, at, px, color, font, spacing);
+        else context.Text(value, start, length, at, px, color, font, spacing);
     }
 
     private Color RunColor(in RichRun run, Color color, Color multiplier)
@@ -360,7 +425,7 @@ public sealed class Text : Graphic
                 // Cut the word that crosses the limit to the characters that fit.
                 for (int n = p.Length - 1; n > 0; n--)
                 {
-                    float w = renderer.MeasureText(Font, value.AsSpan(p.Start, n), p.Size * scale, p.Spacing * scale).X / scale;
+                    float w = renderer.MeasureText(Font, Characters.Slice(p.Start, n), p.Size * scale, p.Spacing * scale).X / scale;
                     if (p.X + w > limit) continue;
                     ellipsis.CutPiece = k;
                     ellipsis.CutLength = n;

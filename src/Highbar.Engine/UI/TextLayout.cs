@@ -75,7 +75,7 @@ internal sealed class TextLayout
     private TextPiece[] measuring = Array.Empty<TextPiece>();
     private TextLine[] breaking = Array.Empty<TextLine>();
 
-    private string? parsedText;
+    private int parsedContent = -1;
     private bool parsedRich;
     private TextSpriteSet? parsedSprites;
     private int parseVersion;
@@ -108,11 +108,10 @@ internal sealed class TextLayout
     public void Ensure(Text text, IRenderer renderer, float scale, float width)
     {
         scale = MathF.Max(1e-4f, scale);
-        string value = text.Value;
-        if (!ReferenceEquals(value, parsedText) || parsedRich != text.RichText || !ReferenceEquals(parsedSprites, text.SpriteSet))
+        if (text.ContentVersion != parsedContent || parsedRich != text.RichText || !ReferenceEquals(parsedSprites, text.SpriteSet))
         {
-            Parser.Parse(value, text.RichText, text.SpriteSet);
-            parsedText = value;
+            Parser.Parse(text.Characters, text.RichText, text.SpriteSet);
+            parsedContent = text.ContentVersion;
             parsedRich = text.RichText;
             parsedSprites = text.SpriteSet;
             parseVersion++;
@@ -147,7 +146,7 @@ internal sealed class TextLayout
         PieceCount = 0;
         measuring = sharedPieces ??= new TextPiece[32];
         var runs = Parser.Runs;
-        string value = text.Value;
+        var value = text.Characters;
         for (int r = 0; r < runs.Length; r++)
         {
             ref readonly var run = ref runs[r];
@@ -177,7 +176,7 @@ internal sealed class TextLayout
                 while (j < end && (value[j] == ' ') == space) j++;
                 ref var p = ref Next();
                 p = new TextPiece { Run = r, Start = i, Length = j - i, Size = size, Spacing = spacing, Space = space };
-                p.Width = renderer.MeasureText(font, value.AsSpan(i, j - i), size * scale, spacing * scale).X / scale;
+                p.Width = renderer.MeasureText(font, value.Slice(i, j - i), size * scale, spacing * scale).X / scale;
                 i = j;
             }
         }

@@ -156,10 +156,21 @@ internal sealed class UIDrawContext
     public void Text(string text, int start, int length, Vector2 localTopLeft, float pixelSize, Color color, FontFace? font, float pixelSpacing)
     {
         if (length <= 0 || pixelSize < 1) return;
-        // An element scaled away from its canvas's scale (a pop, a pulse) keeps the glyphs of its resting size.
+        List.DrawText(text, start, length, ToScreen(localTopLeft), pixelSize, color, font, pixelSpacing, ScreenRotation, GlyphSize(pixelSize));
+    }
+
+    /// <summary>The same from a text's own character buffer.</summary>
+    public void Text(char[] chars, int start, int length, Vector2 localTopLeft, float pixelSize, Color color, FontFace? font, float pixelSpacing)
+    {
+        if (length <= 0 || pixelSize < 1) return;
+        List.DrawText(chars, start, length, ToScreen(localTopLeft), pixelSize, color, font, pixelSpacing, ScreenRotation, GlyphSize(pixelSize));
+    }
+
+    // An element scaled away from its canvas's scale (a pop, a pulse) keeps the glyphs of its resting size.
+    private float GlyphSize(float pixelSize)
+    {
         float resting = PixelScale.Y > 0 ? pixelSize * LayoutScale / PixelScale.Y : pixelSize;
-        float glyphSize = MathF.Abs(resting - pixelSize) < 0.5f ? 0 : resting;
-        List.DrawText(text, start, length, ToScreen(localTopLeft), pixelSize, color, font, pixelSpacing, ScreenRotation, glyphSize);
+        return MathF.Abs(resting - pixelSize) < 0.5f ? 0 : resting;
     }
 
     /// <summary>Twice the signed area on screen (y down): negative for the winding the backend draws.</summary>

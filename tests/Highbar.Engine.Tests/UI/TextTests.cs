@@ -170,6 +170,67 @@ public class TextTests : UITest
         Assert.True(lines > 1 || then.Length < 10, "the long values wrap");
     }
 
+    public static TheoryData<long, string?, string?, string> Numbers => new()
+    {
+        { 0, null, null, "0" },
+        { 7, null, null, "7" },
+        { -45, null, null, "-45" },
+        { 1_234_567, null, null, "1234567" }, // invariant: no group separators
+        { long.MaxValue, null, null, "9223372036854775807" },
+        { long.MinValue, null, null, "-9223372036854775808" },
+        { 30, "+", " POINTS", "+30 POINTS" },
+        { -2, "x", " FLIP", "x-2 FLIP" },
+        { 12, null, " <sprite=0>", "12 <sprite=0>" }, // tags around the number still apply
+        { 5, "<color=#FF0000>", "</color> left", "<color=#FF0000>5</color> left" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Numbers))]
+    public void A_number_shown_from_the_texts_own_buffer_draws_as_a_text_made_with_its_string(long number, string? before, string? after, string expected)
+    {
+        var canvas = NewCanvas();
+        var shown = Label(canvas, "an older and much longer value", new Vector2(2400, 400), fontSize: 60);
+        Draw();
+        shown.SetNumber(number, before, after);
+        var drawn = Draw();
+        var described = Describe(TextCommands(drawn));
+        int quads = drawn.Commands.ToArray().Count(c => c.Kind == Draw2DKind.Triangles);
+        var size = shown.PreferredSize;
+        shown.SceneObject.SetActive(false);
+
+        var fresh = Label(canvas, expected, new Vector2(2400, 400), fontSize: 60);
+        var freshDrawn = Draw();
+        Assert.Equal(Describe(TextCommands(freshDrawn)), described);
+        Assert.Equal(freshDrawn.Commands.ToArray().Count(c => c.Kind == Draw2DKind.Triangles), quads);
+        Assert.Equal(fresh.PreferredSize, size);
+        Assert.Equal(expected, shown.Value);
+    }
+
+    [Fact]
+    public void Numbers_shown_after_their_room_is_made_allocate_nothing_and_a_recorded_draw_keeps_its_digits()
+    {
+        var canvas = NewCanvas();
+        var score = Label(canvas, "0", new Vector2(2400, 200), fontSize: 60);
+        score.ReserveNumber("+", " POINTS");
+        score.SetNumber(-1_234_567_890, "+", " POINTS");
+        _ = score.PreferredSize; // the layout's buffers grow to the longest first
+        long[] shown = { 5, 99_999, -3, 0, 0, 1_000_000_000 };
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (long n in shown)
+        {
+            score.SetNumber(n, "+", " POINTS");
+            _ = score.PreferredSize;
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        var recorded = TextCommands(Draw());
+        score.SetNumber(42, "+", " POINTS"); // before the recorded frame is drawn
+        Assert.Equal("+1000000000 POINTS", string.Concat(recorded.Select(c => c.TextSpan.ToString())));
+        Assert.Equal("+42 POINTS", string.Concat(TextCommands(Draw()).Select(c => c.TextSpan.ToString())));
+        score.Value = "plain again";
+        Assert.Equal("plain again", string.Concat(TextCommands(Draw()).Select(c => c.TextSpan.ToString())));
+    }
+
     private static List<string> Describe(List<Draw2DCommand> commands) =>
         commands.Select(c => $"{c.TextSpan} {c.Rect} {c.Color} {c.FontSize} {c.Spacing}").ToList();
 

@@ -84,21 +84,35 @@ public sealed class CharacterAllocationTests : GameTest
     }
 
     [Fact]
-    public void A_flight_whose_flip_count_and_points_were_shown_before_builds_no_strings()
+    public void A_flight_shows_its_flip_count_and_points_and_scores_them_on_the_hud_without_building_strings()
     {
-        FlipScoreText counter;
+        InGameUIHandler hud;
         using (EngineRuntime.Current.Construct())
         {
             var canvas = Highbar.Engine.UI.Canvas.Create("Panels");
-            counter = InGamePanelBuilder.Build(canvas.Transform, new ScreenStyle()).GetComponent<InGameUIHandler>()!.flipText!;
+            hud = InGamePanelBuilder.Build(canvas.Transform, new ScreenStyle()).GetComponent<InGameUIHandler>()!;
         }
+        var counter = hud.flipText!;
         Frame();
         var (flips, points) = Flight(counter);
         Assert.Equal("x2 FLIP", flips);
         Assert.Equal($"+{FlipScoreText.Points(2, f.Flow.Data.CurrentLevel)} POINTS", points);
-        var (flipsAgain, pointsAgain) = Flight(counter);
-        Assert.Same(flips, flipsAgain);
-        Assert.Same(points, pointsAgain);
+
+        // A later level: points and a running score never shown before.
+        f.Flow.Data.CurrentLevel++;
+        f.Flow.StopRecordingScores();
+        int scoreBefore = f.Manager.Score;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        long library = Physics.LibraryAllocatedBytes;
+        counter.PlayerFlipped();
+        counter.PlayerFlipped();
+        counter.PlayerAttached();
+        Host.RunSeconds(1.5f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before - (Physics.LibraryAllocatedBytes - library));
+        int earned = FlipScoreText.Points(2, f.Flow.Data.CurrentLevel);
+        Assert.Equal($"+{earned} POINTS", counter.scoreTextMesh!.Value);
+        Assert.Equal(scoreBefore + earned, f.Manager.Score);
+        Assert.Equal((scoreBefore + earned).ToString(System.Globalization.CultureInfo.InvariantCulture), hud.scoreText!.Value);
     }
 
     /// <summary>Two flips counted on the screen, then the catch that turns them into points: the two texts shown.</summary>

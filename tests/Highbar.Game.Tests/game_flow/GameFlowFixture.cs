@@ -35,7 +35,8 @@ internal sealed class GameFlowFixture
             Manager.uiHandler = Ui;
         }
         Hub.OnStateChange += s => Events.Add($"state {s}");
-        Hub.OnScoreChange += s => Events.Add($"score {s}");
+        recordScore = s => Events.Add($"score {s}");
+        Hub.OnScoreChange += recordScore;
         Hub.OnLevelStarting += () => Events.Add("level starting");
         Hub.OnGameStarted += () => Events.Add("game started");
         Hub.OnInitialTouch += () => Events.Add("initial touch");
@@ -47,6 +48,11 @@ internal sealed class GameFlowFixture
         Hub.OnSecondChanceDeath += () => Events.Add("death");
         Hub.OnCharacterSelectionToggle += open => Events.Add($"selection {open}");
     }
+
+    private readonly Action<int> recordScore;
+
+    /// <summary>For measuring a flow's own allocation: the score's event line is a string per change.</summary>
+    public void StopRecordingScores() => Hub.OnScoreChange -= recordScore;
 
     public SettingsManager Settings { get; }
     public EventDelegateManager Hub { get; }

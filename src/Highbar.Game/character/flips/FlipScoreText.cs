@@ -17,6 +17,9 @@ public sealed class FlipScoreText : ZGBehaviour
     public const float FadeDelay = 0.6f;
     public const float FadeSeconds = 0.35f;
     public const int PointsPerFlip = 10;
+    // "x3 FLIP" and "+30 POINTS", written into the label's own buffer: a flight shows them without making strings.
+    public const string FlipsBefore = "x", FlipsAfter = " FLIP";
+    public const string PointsBefore = "+", PointsAfter = " POINTS";
 
 #pragma warning disable IDE1006 // scene fields keep the game's names
     public Text? scoreTextMesh;
@@ -28,6 +31,7 @@ public sealed class FlipScoreText : ZGBehaviour
     protected override void OnStart()
     {
         currentFlipCount = 0;
+        scoreTextMesh?.ReserveNumber(PointsBefore, PointsAfter);
         SceneObject.SetActive(false);
     }
 
@@ -41,7 +45,7 @@ public sealed class FlipScoreText : ZGBehaviour
         }
         else currentFlipCount++;
         Pulse(FlipPulseScale);
-        if (scoreTextMesh != null) scoreTextMesh.Value = FlipLabels.Flips(currentFlipCount);
+        scoreTextMesh?.SetNumber(currentFlipCount, FlipsBefore, FlipsAfter);
     }
 
     public void PlayerAttached()
@@ -52,7 +56,7 @@ public sealed class FlipScoreText : ZGBehaviour
         SetColor(scoreColor);
         if (scoreTextMesh != null)
         {
-            scoreTextMesh.Value = FlipLabels.Points(points);
+            scoreTextMesh.SetNumber(points, PointsBefore, PointsAfter);
             scoreTextMesh.TweenFade(0f, FadeSeconds).SetDelay(FadeDelay).SetTarget(this);
         }
         if (GameManager.Instance is { } gm) gm.Score += points;

@@ -40,10 +40,7 @@ public sealed class InGameUIHandler : BaseUIHandler
         hub.OnCurrencyUpdate -= OnCurrencyUpdate;
     }
 
-    public void UpdateScore(int score)
-    {
-        if (scoreText is not null) scoreText.Value = score.ToString(CultureInfo.InvariantCulture);
-    }
+    public void UpdateScore(int score) => scoreText?.SetNumber(score);
 
     public void OnCurrencyUpdate(double newCurrency)
     {

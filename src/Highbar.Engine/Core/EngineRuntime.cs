@@ -209,6 +209,7 @@ public sealed class EngineRuntime
         {
             Scenes.ProcessFrameEnd();
             ProcessDestroyQueue();
+            Routines.TopUpSpare();
         }
         RunSystems(5);
         preferences?.Tick(clock.RealTime);

@@ -98,6 +98,15 @@ internal sealed class RoutineScheduler
         Advance(r);
     }
 
+    /// <summary>
+    /// Fills the kept records back up: a scene's long routines hold theirs, and play's short
+    /// ones would otherwise make new ones. Called when scenes change, not during play.
+    /// </summary>
+    public void TopUpSpare()
+    {
+        while (spare.Count < SpareKept) spare.Push(new Routine(null, null));
+    }
+
     // Once it finished by itself, or when a stopped one leaves its queue: until its next pass a
     // stopped record may still sit in one.
     private void Recycle(Routine r)

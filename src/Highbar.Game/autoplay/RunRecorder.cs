@@ -36,7 +36,7 @@ public sealed class RunRecorder : EngineSystem
     public RunRecorder(int seed)
     {
         this.seed = seed;
-        countFlip = () => flips++;
+        countFlip = () => { if (inAttempt) flips++; };
         onStateChange = OnStateChange;
         onNearDeath = () => secondChance |= inAttempt;
     }
@@ -77,7 +77,8 @@ public sealed class RunRecorder : EngineSystem
         }
         hub = current;
         inAttempt = false;
-        Follow(null);
+        // Followed from the scene's start, not the attempt's: joining the character's other listeners makes garbage.
+        Follow(hub is null ? null : Component.FindFirst<CharacterPoseHandler>());
         if (hub is null) return;
         hub.OnStateChange += onStateChange;
         hub.OnNearDeathTouched += onNearDeath;
@@ -116,7 +117,6 @@ public sealed class RunRecorder : EngineSystem
     private void AttemptEnded(bool won)
     {
         inAttempt = false;
-        Follow(null);
         var manager = GameManager.Instance;
         attempts.Add(new LevelAttemptReport(number, id, won ? "won" : "lost", manager?.Score ?? 0, flips, manager?.CollectedZelkAmount ?? 0,
             secondChance, Time.GameTime - startGameTime, frames - startFrame));
@@ -124,6 +124,7 @@ public sealed class RunRecorder : EngineSystem
 
     private void Follow(CharacterPoseHandler? player)
     {
+        if (ReferenceEquals(player, character)) return;
         if (character != null) character.OnFlip -= countFlip;
         character = player;
         if (character != null) character.OnFlip += countFlip;

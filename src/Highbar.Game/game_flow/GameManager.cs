@@ -33,6 +33,7 @@ public sealed class GameManager : MonoSingleton<GameManager>
     public LevelHandler? LevelHandler;
 
     private bool isInitialTouch = true;
+    private bool forwarding; // the character's flips and catches reach the screen once the level has started
     private bool isNearDeathPending;
     private GameStates currentState = GameStates.LoadingLevel;
     private int score;
@@ -112,6 +113,8 @@ public sealed class GameManager : MonoSingleton<GameManager>
         levelAtStart = UserDataManager.Instance?.CurrentLevel ?? 0;
         SpeedRule.RestoreDefaults();
         Score = 0;
+        // Now rather than at the level's start, where joining the character's other listeners makes garbage in play.
+        SubscribeToCharacter();
     }
 
     // ---- operations ---------------------------------------------------------------------
@@ -124,6 +127,7 @@ public sealed class GameManager : MonoSingleton<GameManager>
         uiHandler?.Transition(UIHandlerType.Main, UIHandlerType.InGame, 0f);
         CurrentState = GameStates.LevelStarting;
         if (UserDataManager.Instance is { } data) data.LastPlayedLevel = data.CurrentLevel;
+        forwarding = true;
         SubscribeToCharacter();
     }
 
@@ -135,9 +139,15 @@ public sealed class GameManager : MonoSingleton<GameManager>
         character.OnAttachToBar += forwardAttach;
     }
 
-    private void ForwardFlip() => inGameUIHandler?.OnPlayerFlipped();
+    private void ForwardFlip()
+    {
+        if (forwarding) inGameUIHandler?.OnPlayerFlipped();
+    }
 
-    private void ForwardAttach() => inGameUIHandler?.OnPlayerAttached();
+    private void ForwardAttach()
+    {
+        if (forwarding) inGameUIHandler?.OnPlayerAttached();
+    }
 
     protected override void OnDestroy()
     {

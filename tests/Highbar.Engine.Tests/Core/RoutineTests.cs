@@ -283,6 +283,27 @@ public class RoutineTests : EngineTest
     }
 
     [Fact]
+    public void Short_routines_started_after_a_scene_change_take_kept_records_while_long_ones_hold_theirs()
+    {
+        Runtime.Scenes.Register("More", _ => new SceneObject("more"));
+        var host = NewHost();
+        var endless = new Stepper[40]; // more than the records kept
+        for (int i = 0; i < endless.Length; i++) host.RunRoutine(endless[i] = new Stepper { Steps = int.MaxValue });
+        host.RunRoutine(new Stepper()); // a first one through, as any path's first run
+        Runtime.Scenes.LoadAsync("More");
+        Frame(12);
+
+        var quick = new Stepper[10];
+        for (int i = 0; i < quick.Length; i++) quick[i] = new Stepper();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var q in quick) host.RunRoutine(q);
+        Frame(10);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.All(quick, q => Assert.Equal(4, q.Taken));
+        Assert.All(endless, e => Assert.True(e.Taken > 5));
+    }
+
+    [Fact]
     public void A_kept_wait_calls_back_once_with_its_ticket_after_its_wait_and_serves_again_allocating_nothing()
     {
         var host = NewHost();

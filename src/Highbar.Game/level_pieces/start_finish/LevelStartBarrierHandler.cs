@@ -14,6 +14,10 @@ public sealed class LevelStartBarrierHandler : Component
 #pragma warning restore IDE1006
 
     private EventDelegateManager? hub;
+    // Made once: taking the handler off at play's start would otherwise make a delegate to compare.
+    private readonly Action onGameStarted;
+
+    public LevelStartBarrierHandler() => onGameStarted = OnGameStarted;
 
     protected override void OnStart()
     {
@@ -28,14 +32,14 @@ public sealed class LevelStartBarrierHandler : Component
         if (isListening) return;
         hub = EventDelegateManager.Instance;
         if (hub is null) return;
-        hub.OnGameStarted += OnGameStarted;
+        hub.OnGameStarted += onGameStarted;
         isListening = true;
     }
 
     public void StopListening()
     {
         if (!isListening) return;
-        if (hub != null) hub.OnGameStarted -= OnGameStarted;
+        if (hub != null) hub.OnGameStarted -= onGameStarted;
         hub = null;
         isListening = false;
     }

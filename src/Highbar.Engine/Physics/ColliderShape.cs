@@ -64,10 +64,19 @@ internal sealed class ColliderShape
     {
         if (count > MaxParts) throw new InvalidOperationException($"a collider has at most {MaxParts} pieces");
         if (parts.Length >= count) return parts;
-        var grown = new PlanePart[count];
+        var grown = PlanePartShelf.TakeArray(count);
         Array.Copy(parts, grown, parts.Length);
-        for (int i = parts.Length; i < count; i++) grown[i] = new PlanePart();
+        for (int i = parts.Length; i < count; i++) grown[i] = PlanePartShelf.TakePart();
+        PlanePartShelf.GiveArray(parts);
         return grown;
+    }
+
+    /// <summary>Gives the pieces to the shelf; the shape has none afterwards (its extent and mass stay as they were).</summary>
+    public void GiveBackParts()
+    {
+        PlanePartShelf.Give(Parts);
+        Parts = Array.Empty<PlanePart>();
+        PartCount = 0;
     }
 
     /// <summary>A box or any projected solid: the hull of its corners in the plane.</summary>

@@ -306,6 +306,11 @@ internal sealed class PhysicsScene
             c.staticBody = null;
         }
         c.home = null;
+        // Nothing reads a destroyed collider's pieces: out of the world it meets nothing.
+        c.shape.GiveBackParts();
+        PlanePartShelf.Give(c.worldParts);
+        c.worldParts = Array.Empty<PlanePart>();
+        c.shapeDirty = true;
     }
 
     private static Rigidbody? FindHome(Collider c)

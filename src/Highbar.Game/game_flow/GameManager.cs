@@ -115,6 +115,8 @@ public sealed class GameManager : MonoSingleton<GameManager>
         Score = 0;
         // Now rather than at the level's start, where joining the character's other listeners makes garbage in play.
         SubscribeToCharacter();
+        // The character's camera point is held here over the finish: its room is made now, not then.
+        Transform.EnsureChildCapacity(1);
     }
 
     // ---- operations ---------------------------------------------------------------------

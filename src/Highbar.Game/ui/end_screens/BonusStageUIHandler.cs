@@ -20,6 +20,11 @@ public sealed class BonusStageUIHandler : ZGBehaviour
     public const float FoldSettle = 0.375f;
 
     private EventDelegateManager? hub;
+    // Made once: a bonus level's banner then makes only its routine.
+    private readonly WaitForSeconds popSettle = new(PopSettle), hold = new(HoldTime), foldSettle = new(FoldSettle);
+    private readonly Action<float> revealTitle;
+
+    public BonusStageUIHandler() => revealTitle = t => ScreenTweens.SetReveal(bonusStageText, t);
 
 #pragma warning disable IDE1006
     public Image? background;
@@ -50,23 +55,24 @@ public sealed class BonusStageUIHandler : ZGBehaviour
             return;
         }
         Banner.SceneObject.SetActive(true);
-        StartRoutine(Play());
+        RunRoutine(Play());
     }
 
     private IEnumerator Play()
     {
         Banner.LocalScale = Vector3.Zero;
         Banner.TweenLocalScale(Vector3.One, PopTime).SetEase(Ease.OutBack);
-        yield return new WaitForSeconds(PopSettle);
+        yield return popSettle;
 
         float closedWidth = background?.RectTransform.Width ?? 0f;
         ScreenTweens.Width(background, OpenWidth, 0f, SpreadTime, Ease.OutQuart);
-        ScreenTweens.Reveal(0f, SpreadTime, Ease.OutQuart, bonusStageText);
-        yield return new WaitForSeconds(HoldTime);
+        ScreenTweens.SetReveal(bonusStageText, 0f);
+        Tween.FromTo(0f, 1f, SpreadTime, revealTitle).SetEase(Ease.OutQuart).SetDelay(0f);
+        yield return hold;
 
-        Tween.FromTo(1f, 0f, SpreadTime, t => ScreenTweens.SetReveal(bonusStageText, t)).SetEase(Ease.InQuart);
+        Tween.FromTo(1f, 0f, SpreadTime, revealTitle).SetEase(Ease.InQuart);
         ScreenTweens.Width(background, closedWidth, 0f, SpreadTime, Ease.InQuart);
-        yield return new WaitForSeconds(FoldSettle);
+        yield return foldSettle;
 
         Banner.TweenLocalScale(Vector3.Zero, PopTime).SetEase(Ease.InBack);
     }

@@ -283,7 +283,7 @@ public sealed class GameManager : MonoSingleton<GameManager>
     {
         EventDelegateManager.Instance?.RaiseNearDeathTouched();
         uiHandler?.Transition(UIHandlerType.InGame, UIHandlerType.SecondChance, 0f);
-        StartRoutine(NearDeathSlowMotion());
+        RunRoutine(NearDeathSlowMotion());
     }
 
     private IEnumerator NearDeathSlowMotion()

@@ -22,6 +22,9 @@ internal sealed class BannerStrip
     private static readonly Color Badge = Color.FromHex("#FFD24A");
     private static readonly Color Accent = Color.FromHex("#3FD6B0");
 
+    // One label per network that filled a banner: a refresh in play switches between them without building one.
+    private static readonly Dictionary<string, string> labels = new(8);
+
     private readonly SceneObject root;
     private readonly RectTransform strip;
     private readonly RectTransform badge;
@@ -92,7 +95,9 @@ internal sealed class BannerStrip
     {
         if (network == filledBy) return;
         filledBy = network;
-        label.Value = network.Length > 0 ? "Simulated banner \u00b7 " + network : "Simulated banner";
+        if (!labels.TryGetValue(network, out var text))
+            labels[network] = text = network.Length > 0 ? "Simulated banner \u00b7 " + network : "Simulated banner";
+        label.Value = text;
     }
 
     public void Destroy() => EngineObject.Destroy(root);

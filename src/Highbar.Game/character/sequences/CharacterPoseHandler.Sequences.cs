@@ -98,7 +98,7 @@ public sealed partial class CharacterPoseHandler
     public void OnPlayerRevive()
     {
         SetRagdollMode();
-        StartRoutine(ReviveRoutine());
+        RunRoutine(ReviveRoutine());
     }
 
     private IEnumerator ReviveRoutine()
@@ -177,8 +177,8 @@ public sealed partial class CharacterPoseHandler
         }
         characterAnimator?.SetTrigger(CharacterAnimatorParameters.PoleSlide);
         GameManager.Instance?.PlayerReachedFinishPole();
-        StartRoutine(PoleMappingHandOver());
-        StartRoutine(PoleSlide());
+        RunRoutine(PoleMappingHandOver());
+        RunRoutine(PoleSlide());
     }
 
     private IEnumerator PoleMappingHandOver()
@@ -272,7 +272,7 @@ public sealed partial class CharacterPoseHandler
     {
         ResetSlideAction();
         SetBodyVelocity(SlideLaunchVelocity);
-        StartRoutine(SlideLaunch());
+        RunRoutine(SlideLaunch());
     }
 
     private IEnumerator SlideLaunch()

@@ -463,6 +463,8 @@ public sealed class EngineRuntime
 
     internal void OnComponentAdded(Component c)
     {
+        // Its type's calls are looked up now, with its scene, not at its first start (maybe in play).
+        _ = LifecycleOverrides.Of(c.GetType());
         Registry.Add(c);
         if (c.SceneObject.ActiveInHierarchy) OnComponentBecameActive(c);
     }

@@ -297,7 +297,8 @@ internal abstract class TweenCore
 /// <summary>Per-type free lists of tweens, so starting a tween in steady play allocates nothing.</summary>
 internal static class TweenPool<T> where T : TweenCore, new()
 {
-    private static readonly Stack<T> free = new();
+    // Room for a good number up front: growing as a tween type first peaks would make garbage in play.
+    private static readonly Stack<T> free = new(16);
 
     public static T Rent() => free.Count > 0 ? free.Pop() : new T();
 

@@ -262,6 +262,15 @@ public sealed class Text : Graphic
         return canvas is null ? 1 : canvas.PixelsPerUnit();
     }
 
+    /// <summary>
+    /// Lays the text out now, at its rectangle's width, when frames are drawn: a label first shown
+    /// during play (a heads-up display) then makes its buffers with its screen, not in its first frames.
+    /// </summary>
+    public void PrepareLayout()
+    {
+        if (RenderSystem.Get().Renderer.DrawsFrames) EnsureLayout(RectTransform.Rect.Width);
+    }
+
     private TextLayout Layout => layout ??= new TextLayout();
 
     private void EnsureLayout(float width) => Layout.Ensure(this, RenderSystem.Get().Renderer, float.IsNaN(Layout.Scale) ? MeasureScale() : Layout.Scale, width);

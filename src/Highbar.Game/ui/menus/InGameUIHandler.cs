@@ -31,6 +31,15 @@ public sealed class InGameUIHandler : BaseUIHandler
         UpdateScore(GameManager.Instance?.Score ?? 0);
         OnCurrencyUpdate(UserDataManager.Instance?.Currency ?? 0);
         sceneNameText?.SceneObject.SetActive(false);
+        PrepareLabels();
+    }
+
+    // The display comes in with the level: its labels are laid out now rather than in play's first frames.
+    private void PrepareLabels()
+    {
+        var labels = new List<Text>();
+        SceneObject.GetComponentsInChildren(labels, includeInactive: true);
+        foreach (var label in labels) label.PrepareLayout();
     }
 
     protected override void OnDestroy()

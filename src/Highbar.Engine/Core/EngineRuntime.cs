@@ -1,4 +1,3 @@
-using System.Numerics;
 using Highbar.Engine.Content;
 using Highbar.Engine.Diagnostics;
 using Highbar.Engine.Storage;
@@ -27,15 +26,6 @@ public sealed class EngineRuntime
     private EngineSystem[] systemWalk = Array.Empty<EngineSystem>();
     private List<SceneObject> constructing = new();
     private int constructionDepth;
-    // The shaped builds (templates, scenes) of the construction under way: where each one's objects begin and end in it.
-    private List<ShapedBuild> shapedBuilds = new();
-
-    private struct ShapedBuild(BuildShape shape, int from)
-    {
-        public readonly BuildShape Shape = shape;
-        public readonly int From = from;
-        public int To = -1; // open until its scope closes
-    }
     private volatile bool quitAsked;
 
     private EngineRuntime()
@@ -388,41 +378,21 @@ public sealed class EngineRuntime
     public ConstructionScope Construct()
     {
         constructionDepth++;
-        return new ConstructionScope(this, -1);
-    }
-
-    /// <summary>A construction scope for one recipe: its objects are sized from the recipe's last build, and noted for the next.</summary>
-    internal ConstructionScope Construct(BuildShape shape)
-    {
-        constructionDepth++;
-        shapedBuilds.Add(new ShapedBuild(shape, constructing.Count));
-        return new ConstructionScope(this, shapedBuilds.Count - 1);
+        return new ConstructionScope(this);
     }
 
     public readonly struct ConstructionScope : IDisposable
     {
         private readonly EngineRuntime runtime;
-        private readonly int shaped;
-
-        internal ConstructionScope(EngineRuntime runtime, int shaped)
-        {
-            this.runtime = runtime;
-            this.shaped = shaped;
-        }
-
-        public void Dispose() => runtime?.EndConstruction(shaped);
+        internal ConstructionScope(EngineRuntime runtime) => this.runtime = runtime;
+        public void Dispose() => runtime?.EndConstruction();
     }
 
-    private void EndConstruction(int shaped)
+    private void EndConstruction()
     {
-        if (shaped >= 0) CollectionsMarshalRef(shaped).To = constructing.Count;
         if (--constructionDepth > 0) return;
         var built = constructing;
         constructing = ListPool<SceneObject>.Rent();
-        // Components made in OnCreate and OnEnable count too, so the sizes are noted after activation;
-        // a construction that those calls start keeps its own list.
-        var shapes = shapedBuilds;
-        shapedBuilds = ListPool<ShapedBuild>.Rent();
         foreach (var o in built) o.constructing = false;
         var activated = ListPool<SceneObject>.Rent();
         foreach (var o in built)
@@ -433,29 +403,13 @@ public sealed class EngineRuntime
             for (int i = 0; i < comps.Count; i++) OnComponentBecameActive(comps[i]);
         }
         ListPool<SceneObject>.Return(activated);
-        foreach (var b in shapes) b.Shape.Record(built, b.From, b.To);
-        ListPool<ShapedBuild>.Return(shapes);
         ListPool<SceneObject>.Return(built);
     }
-
-    private ref ShapedBuild CollectionsMarshalRef(int index) => ref System.Runtime.InteropServices.CollectionsMarshal.AsSpan(shapedBuilds)[index];
 
     internal void OnObjectCreated(SceneObject obj)
     {
         if (constructionDepth == 0) return;
         obj.constructing = true;
-        // The innermost recipe still open made this object.
-        for (int i = shapedBuilds.Count - 1; i >= 0; i--)
-        {
-            var b = shapedBuilds[i];
-            if (b.To >= 0) continue;
-            b.Shape.SizesAt(constructing.Count - b.From, out int components, out int children);
-            obj.ReserveComponents(components);
-            // Children get the room their doubling would have reached, not the exact count: a
-            // parent that is given more in play (pools, effects) then grows no sooner than before.
-            if (children > 0) obj.Transform.EnsureChildCapacity(Math.Max(4, (int)BitOperations.RoundUpToPowerOf2((uint)children)));
-            break;
-        }
         constructing.Add(obj);
     }
 

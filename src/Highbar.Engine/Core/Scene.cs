@@ -48,7 +48,6 @@ public sealed class SceneDescription(string name, Action<Scene> build)
 {
     public string Name { get; } = name;
     internal Action<Scene> Build { get; } = build;
-    internal BuildShape Shape { get; } = new();
 }
 
 /// <summary>A load or unload that finishes on a later frame; yield it to wait.</summary>

@@ -201,7 +201,7 @@ public sealed class SceneManager
         building = scene;
         try
         {
-            using (runtime.Construct(description.Shape)) description.Build(scene);
+            using (runtime.Construct()) description.Build(scene);
         }
         catch (Exception e)
         {

@@ -78,14 +78,6 @@ public sealed class SceneObject : EngineObject
 
     public T AddComponent<T>() where T : Component, new() => (T)AttachComponent(new T());
 
-    /// <summary>Room for this many components before any is added (what the same object had last time it was built).</summary>
-    internal int ComponentCapacity => components.Length;
-
-    internal void ReserveComponents(int count)
-    {
-        if (count > components.Length && componentCount == 0) components = new Component[count];
-    }
-
     /// <summary>Adds a component made elsewhere (for types without a parameterless constructor).</summary>
     public Component AttachComponent(Component component)
     {

@@ -10,7 +10,6 @@ namespace Highbar.Engine.Core;
 public sealed class Template
 {
     private readonly Action<SceneObject> build;
-    private readonly BuildShape shape = new();
 
     public Template(string name, Action<SceneObject> build)
     {
@@ -24,7 +23,7 @@ public sealed class Template
     public SceneObject Instantiate(Transform? parent = null, Vector3? position = null, Quaternion? rotation = null)
     {
         var runtime = EngineRuntime.Current;
-        using (runtime.Construct(shape))
+        using (runtime.Construct())
         {
             var root = new SceneObject(Name, parent);
             build(root);

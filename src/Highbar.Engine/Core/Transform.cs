@@ -263,8 +263,6 @@ public sealed class Transform
         Array.Resize(ref children, capacity);
     }
 
-    internal int ChildCapacity => children?.Length ?? 0;
-
     private int IndexOfChild(Transform child) => children is null ? -1 : Array.IndexOf(children, child, 0, childCount);
 
     private void InsertChild(int index, Transform child)

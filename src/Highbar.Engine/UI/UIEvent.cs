@@ -4,14 +4,14 @@ namespace Highbar.Engine.UI;
 
 /// <summary>
 /// Listeners of a widget's event (a click, a value change). Invoking allocates nothing:
-/// listeners are copied to an array only when the list changes, so a listener may add or
-/// remove listeners while being called (the change applies from the next call).
+/// listeners are copied to an array when the list changes (when a screen is built, not at its
+/// first click in play), so a listener may add or remove listeners while being called (the
+/// change applies from the next call).
 /// </summary>
 public sealed class UIEvent
 {
     private readonly List<Action> listeners = new();
     private Action[] snapshot = Array.Empty<Action>();
-    private bool changed;
 
     public int Count => listeners.Count;
 
@@ -19,27 +19,22 @@ public sealed class UIEvent
     {
         ArgumentNullException.ThrowIfNull(listener);
         listeners.Add(listener);
-        changed = true;
+        snapshot = listeners.ToArray();
     }
 
     public void RemoveListener(Action listener)
     {
-        if (listeners.Remove(listener)) changed = true;
+        if (listeners.Remove(listener)) snapshot = listeners.ToArray();
     }
 
     public void RemoveAllListeners()
     {
         listeners.Clear();
-        changed = true;
+        snapshot = Array.Empty<Action>();
     }
 
     public void Invoke()
     {
-        if (changed)
-        {
-            snapshot = listeners.ToArray();
-            changed = false;
-        }
         var current = snapshot;
         for (int i = 0; i < current.Length; i++)
         {
@@ -54,7 +49,6 @@ public sealed class UIEvent<T>
 {
     private readonly List<Action<T>> listeners = new();
     private Action<T>[] snapshot = Array.Empty<Action<T>>();
-    private bool changed;
 
     public int Count => listeners.Count;
 
@@ -62,27 +56,22 @@ public sealed class UIEvent<T>
     {
         ArgumentNullException.ThrowIfNull(listener);
         listeners.Add(listener);
-        changed = true;
+        snapshot = listeners.ToArray();
     }
 
     public void RemoveListener(Action<T> listener)
     {
-        if (listeners.Remove(listener)) changed = true;
+        if (listeners.Remove(listener)) snapshot = listeners.ToArray();
     }
 
     public void RemoveAllListeners()
     {
         listeners.Clear();
-        changed = true;
+        snapshot = Array.Empty<Action<T>>();
     }
 
     public void Invoke(T value)
     {
-        if (changed)
-        {
-            snapshot = listeners.ToArray();
-            changed = false;
-        }
         var current = snapshot;
         for (int i = 0; i < current.Length; i++)
         {

@@ -243,6 +243,31 @@ public class EventTests : UITest
     }
 
     [Fact]
+    public void A_widget_events_first_call_allocates_nothing_and_a_listener_added_during_a_call_hears_the_next()
+    {
+        var clicked = new UIEvent();
+        var changed = new UIEvent<bool>();
+        var heard = new List<string>(8);
+        Action late = () => heard.Add("late");
+        Action first = () => heard.Add("first");
+        Action<bool> value = on => heard.Add(on ? "on" : "off");
+        clicked.AddListener(first);
+        changed.AddListener(value);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        clicked.Invoke();
+        changed.Invoke(true);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        Action adder = () => clicked.AddListener(late);
+        clicked.AddListener(adder);
+        clicked.Invoke(); // first, then adder: late joins for the next call
+        clicked.RemoveListener(adder);
+        clicked.Invoke();
+        Assert.Equal(new[] { "first", "on", "first", "first", "late" }, heard);
+    }
+
+    [Fact]
     public void PointerEntryPointsDriveEventsWithoutFrames()
     {
         var canvas = NewCanvas();

@@ -231,6 +231,32 @@ public class TextTests : UITest
         Assert.Equal("plain again", string.Concat(TextCommands(Draw()).Select(c => c.TextSpan.ToString())));
     }
 
+    [Theory]
+    [InlineData(true, 0)]
+    [InlineData(false, 1)]
+    public void A_label_laid_out_before_it_is_first_shown_draws_its_first_frame_without_making_buffers(bool prepared, int buffersMade)
+    {
+        RenderSystem.Get().Renderer = RecordingRenderer.Instance; // frames are drawn, as in a window
+        var canvas = NewCanvas();
+        var shown = Label(canvas, "shown", new Vector2(900, 120), fontSize: 60);
+        var later = Label(canvas, "+120 POINTS <sprite=0>", new Vector2(900, 120), fontSize: 60);
+        later.SceneObject.SetActive(false);
+        var list = new DrawList2D();
+        for (int i = 0; i < 2; i++)
+        {
+            list.Clear();
+            UISystem.Current.Refresh(list, RecordingRenderer.Instance);
+        }
+        if (prepared) later.PrepareLayout();
+        later.SceneObject.SetActive(true);
+        list.Clear();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        UISystem.Current.Refresh(list, RecordingRenderer.Instance);
+        long made = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(buffersMade, Math.Sign(made));
+        Assert.Equal("+120 POINTS ", string.Concat(TextCommands(list).Where(c => !c.TextSpan.SequenceEqual("shown")).Select(c => c.TextSpan.ToString())));
+    }
+
     private static List<string> Describe(List<Draw2DCommand> commands) =>
         commands.Select(c => $"{c.TextSpan} {c.Rect} {c.Color} {c.FontSize} {c.Spacing}").ToList();
 

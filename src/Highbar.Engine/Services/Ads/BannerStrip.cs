@@ -95,9 +95,20 @@ internal sealed class BannerStrip
     {
         if (network == filledBy) return;
         filledBy = network;
+        label.Value = LabelFor(network);
+    }
+
+    /// <summary>Makes the labels of the networks that may fill it now, with the strip, not at a refresh in play.</summary>
+    public static void PrepareLabels(IReadOnlyList<MediatedNetwork> networks)
+    {
+        for (int i = 0; i < networks.Count; i++) LabelFor(networks[i].Name);
+    }
+
+    private static string LabelFor(string network)
+    {
         if (!labels.TryGetValue(network, out var text))
             labels[network] = text = network.Length > 0 ? "Simulated banner \u00b7 " + network : "Simulated banner";
-        label.Value = text;
+        return text;
     }
 
     public void Destroy() => EngineObject.Destroy(root);

@@ -348,6 +348,7 @@ public sealed class SimulatedAdNetwork : EngineSystem
             {
                 string id = slot.Id;
                 slot.Strip = new BannerStrip(id, slot.Position, () => Queue(AdNotificationKind.BannerClicked, id));
+                if (Configuration is { } configuration) BannerStrip.PrepareLabels(configuration.MediatedNetworks);
             }
             slot.Strip.Show(true);
             slot.Strip.SetHeight(BannerHeightPixels);

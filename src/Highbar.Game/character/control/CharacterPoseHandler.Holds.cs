@@ -17,11 +17,13 @@ public sealed partial class CharacterPoseHandler
     private readonly List<LaunchArc> launchArcs = new(2);
     private readonly List<AttachPull> attachPulls = new(2);
 
-    // One of each made with the character, so an attempt's first catch and launch make none.
+    // One of each made with the character, so an attempt's first catch and launch (and its pole finish) make none.
     public CharacterPoseHandler()
     {
         launchArcs.Add(new LaunchArc(this));
         attachPulls.Add(new AttachPull(this));
+        poleHandOver = new PoleHandOver(this);
+        poleSlide = new PoleSlide(this);
     }
 
     /// <summary>The body flies as one block on the launch arc for 20 physics steps, spinning with the launch speed.</summary>

@@ -177,46 +177,118 @@ public sealed partial class CharacterPoseHandler
         }
         characterAnimator?.SetTrigger(CharacterAnimatorParameters.PoleSlide);
         GameManager.Instance?.PlayerReachedFinishPole();
-        RunRoutine(PoleMappingHandOver());
-        RunRoutine(PoleSlide());
+        RunRoutine(poleHandOver.IsFree ? poleHandOver.Arm() : new PoleHandOver(this).Arm());
+        RunRoutine(poleSlide.IsFree ? poleSlide.Arm() : new PoleSlide(this).Arm());
     }
 
-    private IEnumerator PoleMappingHandOver()
+    // Made with the character (see its constructor): a pole finish then makes no routines' state.
+    private readonly PoleHandOver poleHandOver;
+    private readonly PoleSlide poleSlide;
+
+    /// <summary>Over half a second of physics steps the pins take the body back from the animation.</summary>
+    private sealed class PoleHandOver(CharacterPoseHandler h) : IEnumerator
     {
-        for (float elapsed = 0f; elapsed < 0.5f; elapsed += Time.FixedDeltaTime)
+        private float elapsed;
+        private bool started, running;
+
+        public bool IsFree => !running;
+
+        public object? Current => WaitForPhysicsStep.Instance;
+
+        public PoleHandOver Arm()
         {
-            float e = Easing.OutSine(elapsed / 0.5f);
-            if (playerPuppet != null)
+            started = false;
+            running = true;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            if (!running) return false;
+            if (!started)
             {
-                playerPuppet.PinWeight = e;
-                playerPuppet.MappingWeight = 1f - e;
+                started = true;
+                elapsed = 0f;
             }
-            yield return WaitForPhysicsStep.Instance;
+            else elapsed += Time.FixedDeltaTime;
+            var puppet = h.playerPuppet;
+            if (elapsed < 0.5f)
+            {
+                float e = Easing.OutSine(elapsed / 0.5f);
+                if (puppet != null)
+                {
+                    puppet.PinWeight = e;
+                    puppet.MappingWeight = 1f - e;
+                }
+                return true;
+            }
+            running = false;
+            if (puppet == null) return false;
+            puppet.PinWeight = 1f;
+            puppet.MappingWeight = 0f;
+            return false;
         }
-        if (playerPuppet == null) yield break;
-        playerPuppet.PinWeight = 1f;
-        playerPuppet.MappingWeight = 0f;
+
+        public void Reset() => running = false;
     }
 
-    private IEnumerator PoleSlide()
+    /// <summary>
+    /// Down the pole, speeding up over a second, on while the finish holds, then one unit more
+    /// after telling that the slide has ended.
+    /// </summary>
+    private sealed class PoleSlide(CharacterPoseHandler h) : IEnumerator
     {
-        for (float elapsed = 0f; elapsed < 1f; elapsed += Time.FixedDeltaTime)
+        private float elapsed, endHeight;
+        private int phase = -1;
+
+        public bool IsFree => phase < 0;
+
+        public object? Current => WaitForPhysicsStep.Instance;
+
+        public PoleSlide Arm()
         {
-            Move(-Vector3.UnitY * (PoleSlideSpeed * Easing.InSine(elapsed)));
-            yield return WaitForPhysicsStep.Instance;
+            phase = 0;
+            elapsed = float.NaN; // not yet started
+            return this;
         }
-        while (State == GameStates.FinishPoleReached)
+
+        public bool MoveNext()
         {
-            Move(-Vector3.UnitY * PoleSlideSpeed);
-            yield return WaitForPhysicsStep.Instance;
+            switch (phase)
+            {
+                case 0:
+                    elapsed = float.IsNaN(elapsed) ? 0f : elapsed + Time.FixedDeltaTime;
+                    if (elapsed < 1f)
+                    {
+                        h.Move(-Vector3.UnitY * (PoleSlideSpeed * Easing.InSine(elapsed)));
+                        return true;
+                    }
+                    phase = 1;
+                    goto case 1;
+                case 1:
+                    if (State == GameStates.FinishPoleReached)
+                    {
+                        h.Move(-Vector3.UnitY * PoleSlideSpeed);
+                        return true;
+                    }
+                    h.OnPoleSlideEnded?.Invoke(h.Transform.Position);
+                    endHeight = h.Transform.Position.Y;
+                    phase = 2;
+                    goto case 2;
+                case 2:
+                    if (h.Transform.Position.Y > endHeight - 1f)
+                    {
+                        h.Move(-Vector3.UnitY * PoleSlideSpeed);
+                        return true;
+                    }
+                    phase = -1;
+                    return false;
+                default:
+                    return false;
+            }
         }
-        OnPoleSlideEnded?.Invoke(Transform.Position);
-        float h = Transform.Position.Y;
-        while (Transform.Position.Y > h - 1f)
-        {
-            Move(-Vector3.UnitY * PoleSlideSpeed);
-            yield return WaitForPhysicsStep.Instance;
-        }
+
+        public void Reset() => phase = -1;
     }
 
     public void FinishPlatformReached()

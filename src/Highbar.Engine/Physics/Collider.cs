@@ -147,15 +147,22 @@ public abstract class Collider : Component
         }
     }
 
-    /// <summary>Room for the pieces placed in the world, made with the shape rather than at the first overlap test in play.</summary>
-    internal void ReserveWorldParts() => worldParts = ColliderShape.Grown(worldParts, shape.PartCount);
+    /// <summary>
+    /// Room for the pieces placed in the world, corners included, made with the shape rather than
+    /// at the first overlap test in play (pieces handed on from gone colliders may have none).
+    /// </summary>
+    internal void ReserveWorldParts()
+    {
+        worldParts = ColliderShape.Grown(worldParts, shape.PartCount);
+        for (int i = 0; i < shape.PartCount; i++) worldParts[i].MakeRoomFor(shape.Parts[i]);
+    }
 
     /// <summary>Places the pieces in the world from the body's current pose.</summary>
     internal void EnsureWorldParts()
     {
         if (!worldDirty && worldParts.Length >= shape.PartCount) return;
         worldDirty = false;
-        ReserveWorldParts();
+        worldParts = ColliderShape.Grown(worldParts, shape.PartCount);
         Vector2 position;
         float cos, sin;
         if (home?.body is { } b)

@@ -18,6 +18,9 @@ internal sealed class PlanePart
     public Vector2[] Normals = Array.Empty<Vector2>();
     public int Count;
 
+    /// <summary>Room for the corners of <paramref name="source"/>, so placing it in the world makes none.</summary>
+    public void MakeRoomFor(PlanePart source) => MakeRoom(source.Count);
+
     private void MakeRoom(int count)
     {
         if (Vertices.Length >= count) return;

@@ -17,6 +17,7 @@ public sealed class SteadyPlayAllocationTests : FrameworkTest
     [Theory]
     [InlineData(2)]
     [InlineData(4)] // ends sliding down the finish pole
+    [InlineData(6)] // its bars' trigger pieces come from colliders of the level before
     public void A_second_attempt_at_a_level_allocates_nothing_outside_the_physics_library(int level)
     {
         Runtime.WaitsForOffThreadWork = true; // as the executable's headless run

@@ -114,6 +114,23 @@ public sealed class Image : Graphic
         if (Sprite is not null) RectTransform.SizeDelta = new Vector2(Sprite.Width, Sprite.Height);
     }
 
+    /// <summary>
+    /// Makes the pixels this image draws now, when frames are drawn: an image first shown during
+    /// play (a heads-up display) then rasterises its texture with its screen, not in its first
+    /// frame. Rings are left to their first draw: their texture follows the size they are drawn at.
+    /// </summary>
+    public void PrepareDraw()
+    {
+        if (!RenderSystem.Get().Renderer.DrawsFrames) return;
+        var texture = Sprite ?? Shape switch
+        {
+            ImageShape.SoftRectangle => ShapeSprites.SoftDisc,
+            ImageShape.Circle or ImageShape.Capsule or ImageShape.RoundedRectangle when Thickness <= 0 => ShapeSprites.Disc,
+            _ => ShapeSprites.Icon(Shape),
+        };
+        _ = texture?.Pixels;
+    }
+
     internal override void Draw(UIDrawContext context, in Rect rect, Color color)
     {
         if (fillAmount <= 0 && FillMethod != FillMethod.None) return;

@@ -19,6 +19,20 @@ public class GraphicTests : UITest
         return found;
     }
 
+    [Theory]
+    [InlineData(true, 1)]
+    [InlineData(false, 0)] // headless: nothing is drawn, so nothing is rasterised
+    public void An_image_prepared_before_it_is_shown_makes_its_pixels_once_and_only_where_frames_are_drawn(bool drawsFrames, int made)
+    {
+        if (drawsFrames) RenderSystem.Get().Renderer = RecordingRenderer.Instance;
+        int calls = 0;
+        var image = Box("Badge", NewCanvas(), new Vector2(100));
+        image.Sprite = Sprite.FromPixelSource("Badge", 2, 2, () => { calls++; return new byte[16]; });
+        image.PrepareDraw();
+        image.PrepareDraw();
+        Assert.Equal(made, calls);
+    }
+
     [Fact]
     public void A_tint_fades_from_where_it_is_now_and_a_graphic_never_tinted_is_white()
     {

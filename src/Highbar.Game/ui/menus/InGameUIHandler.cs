@@ -31,15 +31,19 @@ public sealed class InGameUIHandler : BaseUIHandler
         UpdateScore(GameManager.Instance?.Score ?? 0);
         OnCurrencyUpdate(UserDataManager.Instance?.Currency ?? 0);
         sceneNameText?.SceneObject.SetActive(false);
-        PrepareLabels();
+        PrepareDrawing();
     }
 
-    // The display comes in with the level: its labels are laid out now rather than in play's first frames.
-    private void PrepareLabels()
+    // The display comes in with the level: its labels are laid out and its images' textures made
+    // now rather than in play's first frames.
+    private void PrepareDrawing()
     {
         var labels = new List<Text>();
         SceneObject.GetComponentsInChildren(labels, includeInactive: true);
         foreach (var label in labels) label.PrepareLayout();
+        var images = new List<Image>();
+        SceneObject.GetComponentsInChildren(images, includeInactive: true);
+        foreach (var image in images) image.PrepareDraw();
     }
 
     protected override void OnDestroy()

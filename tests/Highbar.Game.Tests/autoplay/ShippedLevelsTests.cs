@@ -1,6 +1,3 @@
-using Highbar.Engine.Core;
-using Highbar.Engine.Input;
-using Highbar.Engine.Storage;
 using Highbar.Game.Tests.framework;
 using Xunit;
 using ZelkGames;
@@ -43,14 +40,7 @@ public sealed class ShippedLevelsTests : FrameworkTest
 
     private RunRecorder Play(int level)
     {
-        Runtime.WaitsForOffThreadWork = true; // as the executable's headless run: the same result however busy the machine
-        var finger = new ScriptedInputSource();
-        finger.SetScreenSize(540, 960);
-        PlayerInput.AddSource(finger);
-        Prefs.SetInt(UserDataManager.CurrentLevelKey, level - 1);
-        var recorder = Runtime.AddSystem(new RunRecorder(level));
-        Runtime.AddSystem(new AutoPlayer(finger, new AutoPlaySettings { ArcTolerance = 1.6f }, level, recorder) { MaxAttempts = AttemptsAllowed });
-        LoaderSceneBuilder.Start(Runtime);
+        var recorder = ShippedGameRun.Start(Runtime, level, AttemptsAllowed);
         FramesUntil(() => recorder.Attempts.Count >= AttemptsAllowed || HasWin(recorder), timeoutSeconds: 240);
         return recorder;
     }

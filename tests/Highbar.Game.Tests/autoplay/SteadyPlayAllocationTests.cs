@@ -1,6 +1,4 @@
-using Highbar.Engine.Input;
 using Highbar.Engine.Physics;
-using Highbar.Engine.Storage;
 using Highbar.Game.Tests.framework;
 using Xunit;
 using ZelkGames;
@@ -20,14 +18,7 @@ public sealed class SteadyPlayAllocationTests : FrameworkTest
     [InlineData(6)] // its bars' trigger pieces come from colliders of the level before
     public void A_second_attempt_at_a_level_allocates_nothing_outside_the_physics_library(int level)
     {
-        Runtime.WaitsForOffThreadWork = true; // as the executable's headless run
-        var finger = new ScriptedInputSource();
-        finger.SetScreenSize(540, 960);
-        PlayerInput.AddSource(finger);
-        Prefs.SetInt(UserDataManager.CurrentLevelKey, level - 1);
-        var recorder = Runtime.AddSystem(new RunRecorder(level));
-        Runtime.AddSystem(new AutoPlayer(finger, new AutoPlaySettings { ArcTolerance = 1.6f }, level, recorder) { MaxAttempts = 2 });
-        LoaderSceneBuilder.Start(Runtime);
+        var recorder = ShippedGameRun.Start(Runtime, level, attempts: 2);
 
         AllocationReport? afterFirst = null;
         long frames = 0;
